@@ -1,0 +1,23 @@
+namespace Hookline.Engine.Raylib;
+
+/// <summary>How the window opens and paces itself.</summary>
+public sealed record WindowOptions
+{
+    /// <summary>Width in pixels; portrait by default.</summary>
+    public int Width { get; init; } = 540;
+
+    /// <summary>Height in pixels.</summary>
+    public int Height { get; init; } = 960;
+
+    /// <summary>The title bar text.</summary>
+    public string Title { get; init; } = "Hookline";
+
+    /// <summary>Frames per second at most; 0 leaves it to vsync.</summary>
+    public int TargetFps { get; init; } = 60;
+
+    /// <summary>Wait for the display's refresh.</summary>
+    public bool VSync { get; init; }
+
+    /// <summary>Multisample anti-aliasing where the driver has it.</summary>
+    public bool Msaa { get; init; } = true;
+}

@@ -1,0 +1,102 @@
+using System.Collections.Concurrent;
+using System.Reflection;
+
+namespace Hookline.Engine.Core;
+
+/// <summary>
+/// What the runtime needs to know about a component type, looked up once: which hooks it overrides,
+/// its scene fields and its operations by name.
+/// </summary>
+public sealed class ComponentTypeInfo
+{
+    private static readonly ConcurrentDictionary<Type, ComponentTypeInfo> Cache = new();
+
+    private readonly Dictionary<string, MethodInfo> _operations = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, SceneFieldInfo> _fieldsByName = new(StringComparer.Ordinal);
+
+    private ComponentTypeInfo(Type type)
+    {
+        Type = type;
+        HasFrame = Overrides(type, "OnFrame");
+        HasLateFrame = Overrides(type, "OnLateFrame");
+        HasPhysicsStep = Overrides(type, "OnPhysicsStep");
+
+        var fields = new List<SceneFieldInfo>();
+        for (Type? t = type; t is not null && t != typeof(object); t = t.BaseType)
+        {
+            const BindingFlags flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
+            foreach (FieldInfo field in t.GetFields(flags))
+            {
+                if (field.IsDefined(typeof(SceneFieldAttribute), true))
+                {
+                    fields.Add(new SceneFieldInfo(field));
+                }
+            }
+
+            foreach (PropertyInfo property in t.GetProperties(flags))
+            {
+                if (property.IsDefined(typeof(SceneFieldAttribute), true) && property.CanRead && property.CanWrite)
+                {
+                    fields.Add(new SceneFieldInfo(property));
+                }
+            }
+
+            foreach (MethodInfo method in t.GetMethods(flags))
+            {
+                if (method.GetParameters().Length == 0 && method.ReturnType == typeof(void) && !method.IsAbstract)
+                {
+                    _operations.TryAdd(method.Name, method);
+                }
+            }
+        }
+
+        // Base-class fields first, so that copies set Enabled last-but-not-least predictably.
+        fields.Reverse();
+        SceneFields = fields;
+        foreach (SceneFieldInfo field in fields)
+        {
+            _fieldsByName.TryAdd(field.Name, field);
+        }
+    }
+
+    /// <summary>The component type.</summary>
+    public Type Type { get; }
+
+    /// <summary>Whether the type overrides the every-frame hook.</summary>
+    public bool HasFrame { get; }
+
+    /// <summary>Whether the type overrides the late every-frame hook.</summary>
+    public bool HasLateFrame { get; }
+
+    /// <summary>Whether the type overrides the physics-step hook.</summary>
+    public bool HasPhysicsStep { get; }
+
+    /// <summary>The scene fields of the type, base classes first.</summary>
+    public IReadOnlyList<SceneFieldInfo> SceneFields { get; }
+
+    /// <summary>The info of a component type.</summary>
+    public static ComponentTypeInfo For(Type type) => Cache.GetOrAdd(type, static t => new ComponentTypeInfo(t));
+
+    /// <summary>A scene field by its exact name, or null.</summary>
+    public SceneFieldInfo? FindField(string name) => _fieldsByName.GetValueOrDefault(name);
+
+    /// <summary>Whether the type has a parameterless operation of that name.</summary>
+    public bool HasOperation(string name) => _operations.ContainsKey(name);
+
+    /// <summary>Binds a parameterless operation by name to an instance.</summary>
+    public Action BindOperation(Component instance, string name)
+    {
+        if (!_operations.TryGetValue(name, out MethodInfo? method))
+        {
+            throw new ArgumentException($"{Type.Name} has no operation '{name}' without parameters", nameof(name));
+        }
+
+        return method.CreateDelegate<Action>(instance);
+    }
+
+    private static bool Overrides(Type type, string hook)
+    {
+        MethodInfo? method = type.GetMethod(hook, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public);
+        return method is not null && method.GetBaseDefinition().DeclaringType == typeof(Component) && method.DeclaringType != typeof(Component);
+    }
+}

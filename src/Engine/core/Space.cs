@@ -1,0 +1,11 @@
+namespace Hookline.Engine.Core;
+
+/// <summary>The frame a movement or rotation is expressed in.</summary>
+public enum Space
+{
+    /// <summary>The object's own axes.</summary>
+    Self,
+
+    /// <summary>The world axes.</summary>
+    World,
+}

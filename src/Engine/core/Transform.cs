@@ -1,0 +1,188 @@
+using Hookline.Engine.Core.Math;
+
+namespace Hookline.Engine.Core;
+
+/// <summary>
+/// Position, rotation and scale of a scene object, local to its parent. World values are derived
+/// through the parent chain on every read, so they are never stale.
+/// </summary>
+public sealed class Transform
+{
+    private Vec3 _localPosition;
+    private Quaternion _localRotation = Quaternion.Identity;
+    private Vec3 _localScale = Vec3.One;
+
+    internal Transform(SceneObject owner)
+    {
+        Object = owner;
+    }
+
+    /// <summary>The object this transform places.</summary>
+    public SceneObject Object { get; }
+
+    /// <summary>The parent's transform, or null for a root object.</summary>
+    public Transform? Parent => Object.Parent?.Transform;
+
+    /// <summary>Raised after any local value changes; physics uses it to notice moves by hand.</summary>
+    internal int Version { get; private set; }
+
+    /// <summary>Position relative to the parent.</summary>
+    public Vec3 LocalPosition
+    {
+        get => _localPosition;
+        set
+        {
+            _localPosition = value;
+            Version++;
+        }
+    }
+
+    /// <summary>Rotation relative to the parent.</summary>
+    public Quaternion LocalRotation
+    {
+        get => _localRotation;
+        set
+        {
+            _localRotation = Quaternion.Normalize(value);
+            Version++;
+        }
+    }
+
+    /// <summary>Scale relative to the parent.</summary>
+    public Vec3 LocalScale
+    {
+        get => _localScale;
+        set
+        {
+            _localScale = value;
+            Version++;
+        }
+    }
+
+    /// <summary>Local rotation as an Euler triple in degrees.</summary>
+    public Vec3 LocalEulerAngles
+    {
+        get => Euler.FromRotation(_localRotation);
+        set => LocalRotation = Euler.ToRotation(value);
+    }
+
+    /// <summary>Position in the world.</summary>
+    public Vec3 Position
+    {
+        get
+        {
+            Transform? parent = Parent;
+            return parent is null ? _localPosition : parent.TransformPoint(_localPosition);
+        }
+        set
+        {
+            Transform? parent = Parent;
+            LocalPosition = parent is null ? value : parent.InverseTransformPoint(value);
+        }
+    }
+
+    /// <summary>Rotation in the world.</summary>
+    public Quaternion Rotation
+    {
+        get
+        {
+            Transform? parent = Parent;
+            return parent is null ? _localRotation : Quaternion.Normalize(parent.Rotation * _localRotation);
+        }
+        set
+        {
+            Transform? parent = Parent;
+            LocalRotation = parent is null ? value : Quaternion.Inverse(parent.Rotation) * value;
+        }
+    }
+
+    /// <summary>World rotation as an Euler triple in degrees.</summary>
+    public Vec3 EulerAngles
+    {
+        get => Euler.FromRotation(Rotation);
+        set => Rotation = Euler.ToRotation(value);
+    }
+
+    /// <summary>The product of the scales up the parent chain (exact only without skew).</summary>
+    public Vec3 LossyScale
+    {
+        get
+        {
+            Transform? parent = Parent;
+            return parent is null ? _localScale : parent.LossyScale * _localScale;
+        }
+    }
+
+    /// <summary>The object's own +z axis in world space.</summary>
+    public Vec3 Forward => Vec3.Transform(Vec3.UnitZ, Rotation);
+
+    /// <summary>The object's own +y axis in world space.</summary>
+    public Vec3 Up => Vec3.Transform(Vec3.UnitY, Rotation);
+
+    /// <summary>The object's own +x axis in world space.</summary>
+    public Vec3 Right => Vec3.Transform(Vec3.UnitX, Rotation);
+
+    /// <summary>Sets world position and rotation together.</summary>
+    public void SetPositionAndRotation(Vec3 position, Quaternion rotation)
+    {
+        Position = position;
+        Rotation = rotation;
+    }
+
+    /// <summary>Moves the object by <paramref name="delta"/>, along its own axes or the world's.</summary>
+    public void Translate(Vec3 delta, Space space = Space.Self)
+    {
+        Position += space == Space.Self ? Vec3.Transform(delta, Rotation) : delta;
+    }
+
+    /// <summary>Rotates by an Euler triple in degrees about the object's own axes or the world's.</summary>
+    public void Rotate(Vec3 eulerDegrees, Space space = Space.Self)
+    {
+        Quaternion delta = Euler.ToRotation(eulerDegrees);
+        Rotation = space == Space.Self ? Rotation * delta : delta * Rotation;
+    }
+
+    /// <summary>Rotates by <paramref name="degrees"/> about <paramref name="axis"/>, in own or world axes.</summary>
+    public void Rotate(Vec3 axis, float degrees, Space space = Space.Self)
+    {
+        if (axis.LengthSquared() < 1e-20f)
+        {
+            return;
+        }
+
+        Quaternion delta = Quaternion.CreateFromAxisAngle(Vec3.Normalize(axis), degrees * VecMath.Deg2Rad);
+        Rotation = space == Space.Self ? Rotation * delta : delta * Rotation;
+    }
+
+    /// <summary>Turns the object so its forward points along <paramref name="forward"/>, up toward the hint.</summary>
+    public void SetLookRotation(Vec3 forward, Vec3 upHint)
+    {
+        Rotation = Euler.LookRotation(forward, upHint);
+    }
+
+    /// <summary>Turns the object's forward toward a world point.</summary>
+    public void LookAt(Vec3 worldPoint) => SetLookRotation(worldPoint - Position, Vec3.UnitY);
+
+    /// <summary>A point in this object's space to world space.</summary>
+    public Vec3 TransformPoint(Vec3 local) => Position + Vec3.Transform(local * LossyScale, Rotation);
+
+    /// <summary>A world point to this object's space.</summary>
+    public Vec3 InverseTransformPoint(Vec3 world)
+    {
+        Vec3 scale = LossyScale;
+        Vec3 unrotated = Vec3.Transform(world - Position, Quaternion.Inverse(Rotation));
+        return new Vec3(SafeDivide(unrotated.X, scale.X), SafeDivide(unrotated.Y, scale.Y), SafeDivide(unrotated.Z, scale.Z));
+    }
+
+    /// <summary>A direction in this object's space to world space (rotation only).</summary>
+    public Vec3 TransformDirection(Vec3 local) => Vec3.Transform(local, Rotation);
+
+    /// <summary>A world direction to this object's space (rotation only).</summary>
+    public Vec3 InverseTransformDirection(Vec3 world) => Vec3.Transform(world, Quaternion.Inverse(Rotation));
+
+    /// <summary>World matrix (scale, rotation, translation) for drawing.</summary>
+    public Matrix4x4 WorldMatrix =>
+        Matrix4x4.CreateScale(LossyScale) * Matrix4x4.CreateFromQuaternion(Rotation) * Matrix4x4.CreateTranslation(Position);
+
+    private static float SafeDivide(float value, float by) => by == 0f ? 0f : value / by;
+}

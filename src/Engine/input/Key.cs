@@ -1,0 +1,14 @@
+namespace Hookline.Engine.Input;
+
+#pragma warning disable CS1591 // the members are the keys' own names
+
+/// <summary>The keys the game and its tools read.</summary>
+public enum Key
+{
+    /// <summary>No key.</summary>
+    None,
+    A, B, C, D, E, F, G, H, I, J, K, L, M, N, O, P, Q, R, S, T, U, V, W, X, Y, Z,
+    Digit0, Digit1, Digit2, Digit3, Digit4, Digit5, Digit6, Digit7, Digit8, Digit9,
+    Space, Enter, Escape, Tab, Backspace,
+    Left, Right, Up, Down,
+}

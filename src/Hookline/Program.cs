@@ -1,0 +1,126 @@
+using Hookline.Engine;
+using Hookline.Engine.Core;
+using Hookline.Engine.Input;
+using Hookline.Engine.Raylib;
+
+namespace Hookline;
+
+/// <summary>The program: a window by default, or headless for tests, tools and benchmarks.</summary>
+public static class Program
+{
+    private const int DefaultHeadlessFrames = 600;
+
+    /// <summary>Runs the game; returns 0 on success, 2 for a bad command line or content.</summary>
+    public static int Main(string[] args)
+    {
+        ProgramOptions options;
+        try
+        {
+            options = ProgramOptions.Parse(args);
+        }
+        catch (ArgumentException e)
+        {
+            Error($"{e.Message}\n{ProgramOptions.Usage}");
+            return 2;
+        }
+
+        if (options.Help)
+        {
+            Out(ProgramOptions.Usage);
+            return 0;
+        }
+
+        try
+        {
+            return Run(options);
+        }
+        catch (ContentException e)
+        {
+            Error(e.Message);
+            return 2;
+        }
+    }
+
+    private static int Run(ProgramOptions options)
+    {
+        string dataDir = DataFolder.Resolve(options.DataDir);
+        var log = new GameLog();
+        log.AppendToFile(Path.Combine(dataDir, "hookline.log"));
+        ScriptedInput? script = options.Script is null ? null : ScriptedInput.Parse(ReadScript(options.Script), options.Script);
+
+        using var runtime = new Runtime(GameScenes.Build(), log);
+        string sceneName = options.Scene ?? "sandbox/empty";
+        if (runtime.Scenes.IndexOf(sceneName) < 0)
+        {
+            Error($"no scene named '{sceneName}'");
+            return 2;
+        }
+
+        runtime.LoadSceneNow(sceneName);
+        if (options.Headless)
+        {
+            RunHeadless(runtime, options, script);
+        }
+        else
+        {
+            RunWindow(runtime, options, script);
+        }
+
+        return 0;
+    }
+
+    private static void RunHeadless(Runtime runtime, ProgramOptions options, ScriptedInput? script)
+    {
+        runtime.InputSource = script;
+        int limit = options.Frames ?? (script is null ? DefaultHeadlessFrames : int.MaxValue);
+        for (int frame = 0; frame < limit; frame++)
+        {
+            runtime.RunFrame(options.FrameTime);
+            if (script is not null && (script.QuitRequested || (options.Frames is null && script.IsFinished)))
+            {
+                break;
+            }
+        }
+    }
+
+    private static void RunWindow(Runtime runtime, ProgramOptions options, ScriptedInput? script)
+    {
+        var host = new WindowHost(new WindowOptions { TargetFps = options.Fps, VSync = options.VSync });
+        if (script is not null)
+        {
+            runtime.InputSource = script;
+            script.ScreenshotRequested += host.RequestScreenshot;
+        }
+
+        int frames = options.Frames ?? 0;
+        int ran = 0;
+        host.Run(runtime, frames, () =>
+        {
+            ran++;
+            if (options.Screenshot is not null && frames > 0 && ran == frames)
+            {
+                host.RequestScreenshot(options.Screenshot);
+            }
+
+            return script?.QuitRequested == true;
+        });
+    }
+
+    private static string ReadScript(string path)
+    {
+        try
+        {
+            return File.ReadAllText(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new ContentException(path, 0, $"cannot be read: {e.Message}");
+        }
+    }
+
+#pragma warning disable RS0030 // the program's own messages go to the terminal before any log exists
+    private static void Out(string text) => Console.Out.WriteLine(text);
+
+    private static void Error(string text) => Console.Error.WriteLine(text);
+#pragma warning restore RS0030
+}
