@@ -116,6 +116,7 @@ public sealed class Runtime : IDisposable
         Clock.BeginFrame(unscaledDelta);
         Input.BeginFrame();
         InputSource?.Fill(Input, Clock);
+        AfterInput();
         StepPhysics();
         Lifecycle.RunFirstFrames();
         RunFrameHooks();
@@ -159,6 +160,15 @@ public sealed class Runtime : IDisposable
         }
 
         Log.Write($"{component.GetType().Name} on '{component.Object.Name}' failed in {hook}: {error}");
+    }
+
+    private void AfterInput()
+    {
+        IReadOnlyList<SceneSystem> systems = Scene.Systems;
+        for (int i = 0; i < systems.Count; i++)
+        {
+            systems[i].OnInputRead();
+        }
     }
 
     private void StepPhysics()

@@ -18,6 +18,11 @@ public abstract class SceneSystem
     {
     }
 
+    /// <summary>Each frame right after input is read, before physics (UI pointer routing goes here).</summary>
+    protected internal virtual void OnInputRead()
+    {
+    }
+
     /// <summary>Each fixed step, after the components' physics-step hooks.</summary>
     protected internal virtual void OnPhysicsStep(float step)
     {
