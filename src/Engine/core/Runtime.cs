@@ -352,9 +352,10 @@ public sealed class Runtime : IDisposable
 
         Scene = next;
         next.IsBuilding = false;
+        // Objects carried over are already alive; only the new scene's own objects come to life.
         foreach (SceneObject root in next.Roots.ToArray())
         {
-            if (!root.KeptAcrossLoads && !root.IsDestroyed && root.ActiveInHierarchy)
+            if (!kept.Contains(root) && !root.IsDestroyed && root.ActiveInHierarchy)
             {
                 Lifecycle.ActivateSubtree(root);
             }

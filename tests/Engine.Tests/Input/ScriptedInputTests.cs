@@ -1,0 +1,80 @@
+using Hookline.Engine.Input;
+using Hookline.Engine.Tests.Support;
+
+namespace Hookline.Engine.Tests.Input;
+
+public sealed class ScriptedInputTests
+{
+    [Fact]
+    public void PressDragRelease_IsReportedAsPrimaryButtonAndFingerZero()
+    {
+        using var world = TestWorld.Start(_ => { });
+        var script = ScriptedInput.Parse("0.05 press 100 200\n0.1 move 120 150\n0.15 release\n", "drag.script");
+        world.Runtime.InputSource = script;
+        var frames = new List<(bool Pressed, bool Held, bool Released, TouchPhase? Phase, Vec2 Pointer)>();
+        for (int i = 0; i < 12; i++)
+        {
+            world.Frames(1);
+            InputState input = world.Runtime.Input;
+            frames.Add((input.PrimaryPressed, input.PrimaryHeld, input.PrimaryReleased, input.TouchCount > 0 ? input.GetTouch(0).Phase : null, input.PointerPosition));
+        }
+
+        Assert.Single(frames, f => f.Pressed);
+        Assert.Single(frames, f => f.Released);
+        Assert.Equal(TouchPhase.Began, frames.First(f => f.Pressed).Phase);
+        Assert.Equal(TouchPhase.Ended, frames.First(f => f.Released).Phase);
+        Assert.Contains(frames, f => f.Phase == TouchPhase.Moved && f.Pointer == new Vec2(120, 150));
+        Assert.Contains(frames, f => f.Phase == TouchPhase.Stationary);
+        Assert.True(script.IsFinished);
+    }
+
+    [Fact]
+    public void PressAndReleaseDueInOneFrame_AreSpreadOverTwoFrames()
+    {
+        using var world = TestWorld.Start(_ => { });
+        var script = new ScriptedInput();
+        world.Runtime.InputSource = script;
+        script.Press(new Vec2(10, 10));
+        script.Release();
+
+        world.Frames(1);
+        Assert.True(world.Runtime.Input.PrimaryPressed);
+        Assert.False(world.Runtime.Input.PrimaryReleased);
+        world.Frames(1);
+        Assert.True(world.Runtime.Input.PrimaryReleased);
+    }
+
+    [Fact]
+    public void KeysAndScreenshotsAndQuit_ComeDueAtTheirFrames()
+    {
+        using var world = TestWorld.Start(_ => { });
+        var script = ScriptedInput.Parse("# keys\nf2 key F\nf3 screenshot shots/a b.png\nf4 quit\n", "keys.script");
+        var shots = new List<string>();
+        script.ScreenshotRequested += shots.Add;
+        world.Runtime.InputSource = script;
+
+        world.Frames(2);
+        Assert.True(world.Runtime.Input.KeyPressed(Key.F));
+        world.Frames(1);
+        Assert.False(world.Runtime.Input.KeyHeld(Key.F));
+        Assert.Equal(["shots/a b.png"], shots);
+        Assert.False(script.QuitRequested);
+        world.Frames(1);
+        Assert.True(script.QuitRequested);
+    }
+
+    [Theory]
+    [InlineData("1.0", "bad.script:1: expected 'TIME COMMAND ...', found '1.0'")]
+    [InlineData("soon press 1 2", "bad.script:1: 'soon' is not a time in seconds")]
+    [InlineData("fx press 1 2", "bad.script:1: 'fx' is not a frame number like f120")]
+    [InlineData("# c\n1 jump", "bad.script:2: unknown command 'jump'")]
+    [InlineData("1 press 3", "bad.script:1: expected 'press X Y'")]
+    [InlineData("1 move a b", "bad.script:1: 'a b' is not a position X Y")]
+    [InlineData("1 key Hyper", "bad.script:1: unknown key 'Hyper'")]
+    [InlineData("1 touch 1 wiggle 2 3", "bad.script:1: unknown touch phase 'wiggle'")]
+    public void BadScriptLine_NamesFileLineAndFault(string text, string message)
+    {
+        var error = Assert.Throws<ContentException>(() => ScriptedInput.Parse(text, "bad.script"));
+        Assert.Equal(message, error.Message);
+    }
+}

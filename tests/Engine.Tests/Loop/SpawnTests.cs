@@ -1,0 +1,73 @@
+using Hookline.Engine.Core;
+using Hookline.Engine.Tests.Support;
+
+namespace Hookline.Engine.Tests.Loop;
+
+public sealed class SpawnTests
+{
+    [Fact]
+    public void SpawnedCopy_RePointsInternalReferences_KeepsOutsideOnes_AndStartsFromDefaults()
+    {
+        SceneObject? outside = null;
+        Template template = Template.Build("hook", root =>
+        {
+            root.Tag = "Hook";
+            root.Layer = 3;
+            var tip = new SceneObject("tip");
+            tip.SetParent(root, keepWorldPose: false);
+            Linker linker = root.AddComponent<Linker>();
+            linker.Target = tip;
+            linker.TargetTransform = tip.Transform;
+            linker.Sibling = tip.AddComponent<Recorder>();
+            linker.Many = [tip, root];
+            linker.Speed = 85f;
+        });
+
+        using var world = TestWorld.Start(scene => outside = scene.CreateObject("outside"));
+        template.Prototype.GetComponent<Linker>()!.Outside = outside;
+
+        SceneObject a = world.Scene.Spawn(template, new Vec3(1, 2, 3), Quaternion.Identity);
+        SceneObject b = world.Scene.Spawn(template, new Vec3(4, 5, 6), Quaternion.Identity);
+        Linker la = a.GetComponent<Linker>()!;
+        Linker lb = b.GetComponent<Linker>()!;
+
+        Assert.Same(a.Find("tip"), la.Target);
+        Assert.Same(a.Find("tip")!.Transform, la.TargetTransform);
+        Assert.Same(a.Find("tip")!.GetComponent<Recorder>(), la.Sibling);
+        Assert.Equal([a.Find("tip")!, a], la.Many!);
+        Assert.NotSame(la.Many, lb.Many);
+        Assert.Same(b.Find("tip"), lb.Target);
+        Assert.Same(outside, la.Outside);
+        Assert.Equal(85f, la.Speed);
+        Assert.Equal(("Hook", 3), (a.Tag, a.Layer));
+        Assert.Equal(new Vec3(1, 2, 3), a.Transform.Position);
+        Assert.Equal(1, la.Enables);
+        Assert.Equal(0, template.Prototype.GetComponent<Linker>()!.Enables);
+        Assert.Null(template.Prototype.Scene);
+    }
+
+    private sealed class Linker : Component
+    {
+        [SceneField]
+        public SceneObject? Target { get; set; }
+
+        [SceneField]
+        public Transform? TargetTransform { get; set; }
+
+        [SceneField]
+        public Recorder? Sibling { get; set; }
+
+        [SceneField]
+        public List<SceneObject>? Many { get; set; }
+
+        [SceneField]
+        public SceneObject? Outside { get; set; }
+
+        [SceneField]
+        public float Speed { get; set; }
+
+        public int Enables { get; private set; }
+
+        protected override void OnEnabled() => Enables++;
+    }
+}
