@@ -12,7 +12,6 @@ public sealed record ProgramOptions
           --frames N          stop after N frames (headless default: 600, or until the script ends)
           --dt SECONDS        headless frame time (default 1/60)
           --scene NAME        open a scene by name, e.g. sandbox/empty
-          --level N           start at level N (stored progress is not touched)
           --script FILE       drive input from a timed script
           --data-dir DIR      keep settings, log and analytics in DIR
           --screenshot FILE   write the screen as PNG after the last frame, then exit (window only)
@@ -32,9 +31,6 @@ public sealed record ProgramOptions
 
     /// <summary>The scene to open, or null for the game.</summary>
     public string? Scene { get; init; }
-
-    /// <summary>The level to start at, or null for the stored one.</summary>
-    public int? Level { get; init; }
 
     /// <summary>An input script file.</summary>
     public string? Script { get; init; }
@@ -81,9 +77,6 @@ public sealed record ProgramOptions
                     break;
                 case "--scene":
                     options = options with { Scene = Value(args, ref i) };
-                    break;
-                case "--level":
-                    options = options with { Level = PositiveInt(args, ref i) };
                     break;
                 case "--script":
                     options = options with { Script = Value(args, ref i) };

@@ -1,0 +1,29 @@
+namespace Hookline.Tests.Program;
+
+public sealed class ProgramOptionsTests
+{
+    [Fact]
+    public void Parse_ReadsEveryOption()
+    {
+        ProgramOptions options = ProgramOptions.Parse(
+            ["--headless", "--frames", "120", "--dt", "0.02", "--scene", "sandbox/empty", "--script", "a.script", "--data-dir", "/tmp/x", "--fps", "30", "--vsync"]);
+
+        Assert.Equal(
+            new ProgramOptions { Headless = true, Frames = 120, FrameTime = 0.02f, Scene = "sandbox/empty", Script = "a.script", DataDir = "/tmp/x", Fps = 30, VSync = true },
+            options);
+    }
+
+    [Theory]
+    [InlineData("--bogus", "unknown option '--bogus'")]
+    [InlineData("--frames", "--frames needs a value")]
+    [InlineData("--frames 0", "--frames takes a whole number above 0, not '0'")]
+    [InlineData("--frames ten", "--frames takes a whole number above 0, not 'ten'")]
+    [InlineData("--dt -1", "--dt takes a number of seconds above 0, not '-1'")]
+    [InlineData("--scene --headless", "--scene needs a value")]
+    [InlineData("--headless --screenshot a.png", "--screenshot needs a window: drop --headless")]
+    public void Parse_RefusesMistakes_WithOneClearMessage(string line, string message)
+    {
+        var error = Assert.Throws<ArgumentException>(() => ProgramOptions.Parse(line.Split(' ')));
+        Assert.Equal(message, error.Message);
+    }
+}
