@@ -9,7 +9,8 @@ namespace Hookline.Game.Level;
 /// </summary>
 public sealed partial class Coin : Component
 {
-    /// <summary>Raised when a trigger contact with a "Player" object begins, after the pickup effect is spawned; carries the coin's <c>_coinAmount</c>.</summary>
+    /// <summary>Raised when a trigger contact with a "Player" object begins, after the pickup effect is
+    /// spawned; carries the coin's <c>_coinAmount</c>.</summary>
     public static event Action<int>? GetCoin;
 
     private static void RaiseGetCoin(int amount) => GetCoin?.Invoke(amount);

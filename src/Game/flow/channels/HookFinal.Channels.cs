@@ -4,9 +4,9 @@ using Hookline.Game.Flow;
 namespace Hookline.Game.Rope;
 
 /// <summary>
-/// The hook of the finish-rope throw. Its channels: class-level, one list per channel for the whole program, raised
-/// only by this class's own operations. Every subscriber adds its handlers when it is enabled and
-/// removes the same ones when it is disabled and when it is destroyed.
+/// The hook of the finish-rope throw. Its channels: class-level, one list per channel for the whole
+/// program, raised only by this class's own operations. Every subscriber adds its handlers when it is
+/// enabled and removes the same ones when it is disabled and when it is destroyed.
 /// </summary>
 public sealed partial class HookFinal : Component
 {

@@ -3,9 +3,9 @@ using Hookline.Engine.Core;
 namespace Hookline.Game.Input;
 
 /// <summary>
-/// The start screen. Its channels: class-level, one list per channel for the whole program, raised
-/// only by this class's own operations. Every subscriber adds its handlers when it is enabled and
-/// removes the same ones when it is disabled and when it is destroyed.
+/// The start screen. Its channels: class-level, one list per channel for the whole program, raised only
+/// by this class's own operations. Every subscriber adds its handlers when it is enabled and removes
+/// the same ones when it is disabled and when it is destroyed.
 /// </summary>
 public sealed partial class MainCanvas : Component
 {

@@ -3,9 +3,9 @@ using Hookline.Engine.Core;
 namespace Hookline.Game.Player;
 
 /// <summary>
-/// The player mover. Its channels: class-level, one list per channel for the whole program, raised
-/// only by this class's own operations. Every subscriber adds its handlers when it is enabled and
-/// removes the same ones when it is disabled and when it is destroyed.
+/// The player mover. Its channels: class-level, one list per channel for the whole program, raised only
+/// by this class's own operations. Every subscriber adds its handlers when it is enabled and removes
+/// the same ones when it is disabled and when it is destroyed.
 /// </summary>
 public sealed partial class PersMover : Component
 {
@@ -15,13 +15,16 @@ public sealed partial class PersMover : Component
     /// <summary>Never raised.</summary>
     public static event Action? RagDollOn;
 
-    /// <summary>Raised by the per-frame step in flight when the character stands on the destination, after <c>Reset</c>.</summary>
+    /// <summary>Raised by the per-frame step in flight when the character stands on the destination,
+    /// after <c>Reset</c>.</summary>
     public static event Action? RagDollOff;
 
-    /// <summary>Raised by <c>Reset</c> (landing on ground, wall contact, arrival at the destination).</summary>
+    /// <summary>Raised by <c>Reset</c> (landing on ground, wall contact, arrival at the
+    /// destination).</summary>
     public static event Action? DestroyRope;
 
-    /// <summary>Raised by <c>Fly</c> when the destination's x is smaller than the character's x.</summary>
+    /// <summary>Raised by <c>Fly</c> when the destination's x is smaller than the character's
+    /// x.</summary>
     public static event Action? LeftRotate;
 
     /// <summary>Raised by <c>Fly</c> otherwise.</summary>
@@ -39,7 +42,8 @@ public sealed partial class PersMover : Component
     /// <summary>Raised by <c>Fly</c> as its last step.</summary>
     public static event Action? WindShow;
 
-    /// <summary>Raised when a collision with a "Ground" object begins and the contact normal is square to the world forward axis.</summary>
+    /// <summary>Raised when a collision with a "Ground" object begins and the contact normal is square
+    /// to the world forward axis.</summary>
     public static event Action? IsRun;
 
     /// <summary>Raised by <c>IsFallEnabled</c> at the end of every collision.</summary>
