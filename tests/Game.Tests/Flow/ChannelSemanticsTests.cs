@@ -116,7 +116,7 @@ public sealed class ChannelSemanticsTests
     public void Subscriber_HearsNothingWhileDisabled_AndHoldsOneEntryWhenEnabledAgain()
     {
         using var scene = new JoyStickScene(withListener: false, withProbe: true);
-        StartDragProbe probe = scene.Runtime.Scene.Roots[1].GetComponent<StartDragProbe>()!;
+        StartDragProbe probe = scene.Probe!;
 
         probe.Enabled = false;
         Assert.Empty(Tap(scene));

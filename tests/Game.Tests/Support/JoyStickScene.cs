@@ -5,9 +5,9 @@ using Hookline.Game.Input;
 namespace Hookline.Game.Tests.Support;
 
 /// <summary>
-/// A headless runtime over a scene with the joystick on a camera object and, after it, a listener to
-/// its channels and a probe of one channel, driven by scripted input. Disposing it destroys the scene and with it every
-/// subscription.
+/// A headless runtime over a scene with the joystick on a camera object and, after it, a probe of one
+/// channel and a listener to all four, driven by scripted input. Disposing it destroys the scene and
+/// with it every subscription.
 /// </summary>
 public sealed class JoyStickScene : IDisposable
 {
@@ -32,6 +32,9 @@ public sealed class JoyStickScene : IDisposable
     public ChannelRecorder Recorder { get; } = new();
 
     public JoyStick JoyStick { get; private set; } = null!;
+
+    /// <summary>The probe of the latest build, if the scene has one.</summary>
+    public StartDragProbe? Probe { get; private set; }
 
     /// <summary>How many times the scene has been built (1 after loading, 2 after one reload).</summary>
     public int Builds { get; private set; }
@@ -62,9 +65,9 @@ public sealed class JoyStickScene : IDisposable
         JoyStick.Enabled = enabled;
         if (withProbe)
         {
-            StartDragProbe probe = scene.CreateObject("probe").AddComponent<StartDragProbe>();
-            probe.Label = $"probe of build {Builds}";
-            probe.Recorder = Recorder;
+            Probe = scene.CreateObject("probe").AddComponent<StartDragProbe>();
+            Probe.Label = $"probe of build {Builds}";
+            Probe.Recorder = Recorder;
         }
 
         if (withListener)
