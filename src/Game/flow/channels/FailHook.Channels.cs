@@ -1,0 +1,38 @@
+using Hookline.Engine.Core;
+using Hookline.Game.Flow;
+
+namespace Hookline.Game.Rope;
+
+/// <summary>
+/// The hook of a fail-wall throw, which comes back to the hand. Its channels: class-level, one list per
+/// channel for the whole program, raised only by this class's own operations. Every subscriber adds its
+/// handlers when it is enabled and removes the same ones when it is disabled and when it is destroyed.
+/// </summary>
+public sealed partial class FailHook : Component
+{
+    /// <summary>Raised when a collision with a "Player" object begins, and in the per-frame step when
+    /// the hook's z is at or behind the hand's z; the hook then destroys itself.</summary>
+    public static event Action? DestroyRope;
+
+    /// <summary>Raised every frame as the last step; carries the hook's position.</summary>
+    public static event Action<Vec3>? SendHookCoords;
+
+    /// <summary>Raised when any collision begins; carries the hook's position.</summary>
+    public static event Action<Vec3>? TargetPos;
+
+    /// <summary>Never raised.</summary>
+    public static event Action<SpringJointHandle>? HookJoint;
+
+    /// <summary>Never raised.</summary>
+    public static event Action<SceneObject>? HookcollisionObj;
+
+    private static void RaiseDestroyRope() => DestroyRope?.Invoke();
+
+    private static void RaiseSendHookCoords(Vec3 position) => SendHookCoords?.Invoke(position);
+
+    private static void RaiseTargetPos(Vec3 position) => TargetPos?.Invoke(position);
+
+    private static void RaiseHookJoint(SpringJointHandle joint) => HookJoint?.Invoke(joint);
+
+    private static void RaiseHookcollisionObj(SceneObject obj) => HookcollisionObj?.Invoke(obj);
+}

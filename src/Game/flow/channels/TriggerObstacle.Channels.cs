@@ -1,0 +1,17 @@
+using Hookline.Engine.Core;
+
+namespace Hookline.Game.Level;
+
+/// <summary>
+/// An obstacle that ends the attempt. Its channels: class-level, one list per channel for the whole
+/// program, raised only by this class's own operations. Every subscriber adds its handlers when it is
+/// enabled and removes the same ones when it is disabled and when it is destroyed.
+/// </summary>
+public sealed partial class TriggerObstacle : Component
+{
+    /// <summary>Raised when a collision with a "Player" object begins, after its enemy is knocked over
+    /// when <c>isEnemy</c> is set.</summary>
+    public static event Action? CollisionWithObstacle;
+
+    private static void RaiseCollisionWithObstacle() => CollisionWithObstacle?.Invoke();
+}
