@@ -3,7 +3,7 @@ namespace Hookline.Bench;
 /// <summary>Runs one named benchmark; each prints its figures as the last lines of its output.</summary>
 public static class Program
 {
-    /// <summary>Entry point: <c>Hookline.Bench NAME</c>.</summary>
+    /// <summary>Entry point: <c>Hookline.Bench NAME</c> (runtime, analytics or settings).</summary>
     public static int Main(string[] args)
     {
         string name = args.Length > 0 ? args[0] : string.Empty;
@@ -12,8 +12,14 @@ public static class Program
             case "runtime":
                 RuntimeBenchmark.Run();
                 return 0;
+            case "analytics":
+                AnalyticsBenchmark.Run();
+                return 0;
+            case "settings":
+                SettingsBenchmark.Run();
+                return 0;
             default:
-                Report.Line("usage: Hookline.Bench runtime");
+                Report.Line("usage: Hookline.Bench runtime|analytics|settings");
                 return 2;
         }
     }

@@ -2,6 +2,7 @@ using Hookline.Engine;
 using Hookline.Engine.Core;
 using Hookline.Engine.Input;
 using Hookline.Engine.Raylib;
+using Hookline.Engine.Storage;
 
 namespace Hookline;
 
@@ -48,7 +49,9 @@ public static class Program
         log.AppendToFile(Path.Combine(dataDir, "hookline.log"));
         ScriptedInput? script = options.Script is null ? null : ScriptedInput.Parse(ReadScript(options.Script), options.Script);
 
-        using var runtime = new Runtime(GameScenes.Build(), log);
+        // The runtime owns the store and closes it when disposed.
+        var settings = new SqliteSettingsStore(Path.Combine(dataDir, SqliteSettingsStore.DefaultFileName), log);
+        using var runtime = new Runtime(GameScenes.Build(), log, settings);
         string sceneName = options.Scene ?? "sandbox/empty";
         if (runtime.Scenes.IndexOf(sceneName) < 0)
         {

@@ -1,0 +1,66 @@
+using System.Diagnostics;
+using System.Globalization;
+using Hookline.Engine.Analytics;
+using Hookline.Engine.Core;
+
+namespace Hookline.Bench;
+
+/// <summary>
+/// What a send costs the caller's thread: mean and worst time per call and bytes allocated per call,
+/// while the background writer appends to a real outbox; then how long dispose takes to drain.
+/// </summary>
+public static class AnalyticsBenchmark
+{
+    private const int Warmup = 2_000;
+    private const int Calls = 50_000;
+
+    /// <summary>Runs the benchmark.</summary>
+    public static void Run()
+    {
+        string folder = Path.Combine(Path.GetTempPath(), "hookline-bench-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            var log = new GameLog(toStandardOutput: false);
+            using var design = new DesignEventsClient(Path.Combine(folder, DesignEventsClient.OutboxFileName), log, capacity: Calls + Warmup);
+            using var app = new AppEventsClient(Path.Combine(folder, AppEventsClient.OutboxFileName), log, capacity: Calls + Warmup);
+            var parameters = new Dictionary<string, object> { ["LevelID"] = 3 };
+            for (int i = 0; i < Warmup; i++)
+            {
+                design.SendProgressionEvent(LevelProgress.Started, "Level 3");
+                app.SendAppEvent("LevelStart", parameters);
+            }
+
+            long[] ticks = new long[Calls];
+            long bytesBefore = GC.GetAllocatedBytesForCurrentThread();
+            long start = Stopwatch.GetTimestamp();
+            for (int i = 0; i < Calls; i++)
+            {
+                long before = Stopwatch.GetTimestamp();
+                design.SendProgressionEvent(LevelProgress.Started, "Level 3");
+                app.SendAppEvent("LevelStart", parameters);
+                ticks[i] = Stopwatch.GetTimestamp() - before;
+            }
+
+            long end = Stopwatch.GetTimestamp();
+            long bytes = GC.GetAllocatedBytesForCurrentThread() - bytesBefore;
+
+            long drainStart = Stopwatch.GetTimestamp();
+            design.Dispose();
+            app.Dispose();
+            TimeSpan drain = Stopwatch.GetElapsedTime(drainStart);
+
+            double nsPerPair = Stopwatch.GetElapsedTime(start, end).TotalNanoseconds / Calls;
+            Report.Line(string.Create(CultureInfo.InvariantCulture, $"calls: {Calls} progression + {Calls} app events, drain on dispose: {drain.TotalMilliseconds:F1} ms"));
+            Report.Line(string.Create(CultureInfo.InvariantCulture, $"analytics-ns-per-call: {nsPerPair / 2:F1}"));
+            Array.Sort(ticks);
+            Report.Line(string.Create(CultureInfo.InvariantCulture, $"call pair, median / 99th / 99.9th percentile / worst: {Micros(ticks[Calls / 2])} / {Micros(ticks[Calls * 99 / 100])} / {Micros(ticks[Calls * 999 / 1000])} / {Micros(ticks[^1])} us"));
+            Report.Line(string.Create(CultureInfo.InvariantCulture, $"analytics-caller-bytes-per-call: {(double)bytes / (2.0 * Calls):0.#}"));
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    private static string Micros(long ticks) => Stopwatch.GetElapsedTime(0, ticks).TotalMicroseconds.ToString("F1", CultureInfo.InvariantCulture);
+}
