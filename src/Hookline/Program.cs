@@ -1,4 +1,5 @@
 using Hookline.Engine;
+using Hookline.Engine.Analytics;
 using Hookline.Engine.Core;
 using Hookline.Engine.Input;
 using Hookline.Engine.Raylib;
@@ -51,7 +52,11 @@ public static class Program
 
         // The runtime owns the store and closes it when disposed.
         var settings = new SqliteSettingsStore(Path.Combine(dataDir, SqliteSettingsStore.DefaultFileName), log);
-        using var runtime = new Runtime(GameScenes.Build(), log, settings);
+        using var runtime = new Runtime(GameScenes.Build(), log, settings)
+        {
+            DesignEvents = new DesignEventsClient(Path.Combine(dataDir, DesignEventsClient.OutboxFileName), log),
+            AppEvents = new AppEventsClient(Path.Combine(dataDir, AppEventsClient.OutboxFileName), log),
+        };
         string sceneName = options.Scene ?? "sandbox/empty";
         if (runtime.Scenes.IndexOf(sceneName) < 0)
         {

@@ -1,3 +1,4 @@
+using Hookline.Engine.Analytics;
 using Hookline.Engine.Input;
 using Hookline.Engine.Storage;
 
@@ -58,6 +59,15 @@ public sealed class Runtime : IDisposable
 
     /// <summary>The settings store.</summary>
     public ISettingsStore Settings { get; }
+
+    /// <summary>The design-events analytics client, when the program has one (tests usually do not).</summary>
+    public DesignEventsClient? DesignEvents { get; set; }
+
+    /// <summary>The app-events analytics client, when the program has one.</summary>
+    public AppEventsClient? AppEvents { get; set; }
+
+    /// <summary>The local clock, for the date and time of the device (never game time).</summary>
+    public ILocalClock LocalClock { get; set; } = new SystemLocalClock();
 
     /// <summary>Whole physics steps at most per frame, so that a long frame cannot spiral.</summary>
     public int MaxPhysicsStepsPerFrame { get; set; } = 8;
@@ -149,6 +159,8 @@ public sealed class Runtime : IDisposable
 
         Scene.UnloadSystems();
         (Settings as IDisposable)?.Dispose();
+        DesignEvents?.Dispose();
+        AppEvents?.Dispose();
         Log.Dispose();
     }
 

@@ -2,7 +2,7 @@ namespace Hookline.Engine.Storage;
 
 /// <summary>
 /// A settings store held in memory only: the cache behind the database store, and the store of
-/// headless runs and tests that must leave nothing on disk.
+/// tests that must leave nothing on disk.
 /// </summary>
 public class MemorySettingsStore : ISettingsStore
 {
