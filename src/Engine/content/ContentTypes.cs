@@ -112,6 +112,12 @@ public sealed class ContentTypes
         }
 
         Type type = types[0];
+        if (type.IsAbstract)
+        {
+            problem = $"component type '{name}' is abstract: name one of its concrete types";
+            return null;
+        }
+
         if (type.GetConstructor(Type.EmptyTypes) is null)
         {
             problem = $"component type '{name}' has no public parameterless constructor";
@@ -234,7 +240,7 @@ public sealed class ContentTypes
         {
             foreach (Type type in LoadableTypes(assembly))
             {
-                if (!type.IsClass || type.IsAbstract || type.ContainsGenericParameters || !typeof(Component).IsAssignableFrom(type) || !seen.Add(type))
+                if (!type.IsClass || type.ContainsGenericParameters || !typeof(Component).IsAssignableFrom(type) || !seen.Add(type))
                 {
                     continue;
                 }

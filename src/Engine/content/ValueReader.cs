@@ -35,7 +35,7 @@ internal sealed class ValueReader(ContentLibrary library, YamlFile file)
             {
                 throw File.Fault(keyNode, IsMember(type, name)
                     ? $"{type.Name}.{name} is run-time state, not a scene field: files may not set it"
-                    : $"{type.Name} has no scene field '{name}' (its scene fields: {string.Join(", ", info.SceneFields.Select(static f => f.Name))})");
+                    : $"{type.Name} has no scene field '{name}' (its scene fields: {string.Join(", ", info.SceneFields.Select(static f => f.Name).Order(StringComparer.Ordinal))})");
             }
 
             ValueShape shape = library.Types.ShapeOf(field.ValueType);
