@@ -7,7 +7,7 @@ namespace Hookline.Engine.Content;
 /// The content folder: scene files under <c>scenes/</c>, template files under <c>templates/</c>
 /// and asset files in the folders of the registered asset kinds. Templates and assets are loaded
 /// once per name and shared; scene files are read again on every load, so an edited file shows
-/// on the next load. Every fault in a file throws one <see cref="ContentException"/> naming the
+/// on the next load (an unchanged one reuses what was checked last time). Every fault in a file throws one <see cref="ContentException"/> naming the
 /// file, the line and what is wrong, before anything of that file is built.
 /// </summary>
 public sealed class ContentLibrary
@@ -22,6 +22,7 @@ public sealed class ContentLibrary
 
     private readonly Dictionary<string, Template> _templates = new(StringComparer.Ordinal);
     private readonly Dictionary<(Type Type, string Name), object> _assets = [];
+    private readonly Dictionary<string, (string Text, List<ObjectPlan> Plans)> _scenePlans = new(StringComparer.Ordinal);
     private readonly HashSet<string> _loading = new(StringComparer.Ordinal);
     private readonly string _displayRoot;
 
@@ -113,8 +114,17 @@ public sealed class ContentLibrary
             throw new ContentException(display, 0, "no such scene file");
         }
 
-        var reader = new TreeReader(this, YamlFile.Read(path, display));
-        List<ObjectPlan> plans = reader.ReadScene();
+        // Parsing is most of a load; a file whose text has not changed since it was last read
+        // reuses its checked plans, so reloading a level costs only the building.
+        string text = YamlFile.ReadText(path, display);
+        if (!_scenePlans.TryGetValue(name, out (string Text, List<ObjectPlan> Plans) cached) || !string.Equals(cached.Text, text, StringComparison.Ordinal))
+        {
+            _scenePlans.Remove(name);
+            cached = (text, new TreeReader(this, YamlFile.Parse(text, display)).ReadScene());
+            _scenePlans[name] = cached;
+        }
+
+        List<ObjectPlan> plans = cached.Plans;
         foreach (SceneObject root in TreeBuilder.Build(plans, display))
         {
             scene.Add(root);

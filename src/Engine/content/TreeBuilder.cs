@@ -35,7 +35,27 @@ internal static class TreeBuilder
             }
         }
 
+        // Plans may be built again (a reloaded scene); they must not keep this build's objects alive.
+        foreach (ComponentPlan component in components)
+        {
+            component.Built = null;
+        }
+
+        foreach (ObjectPlan root in roots)
+        {
+            Forget(root);
+        }
+
         return built;
+    }
+
+    private static void Forget(ObjectPlan plan)
+    {
+        plan.Built = null;
+        foreach (ObjectPlan child in plan.Children)
+        {
+            Forget(child);
+        }
     }
 
     private static SceneObject CreateObject(ObjectPlan plan, SceneObject? parent, List<ComponentPlan> components, string file)

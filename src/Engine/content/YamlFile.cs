@@ -19,19 +19,19 @@ internal sealed class YamlFile
     public YamlNode Root { get; }
 
     /// <summary>Reads and parses a file; every fault becomes one <see cref="ContentException"/>.</summary>
-    public static YamlFile Read(string path, string name)
+    public static YamlFile Read(string path, string name) => Parse(ReadText(path, name), name);
+
+    /// <summary>Reads a file's text; a file that cannot be read becomes a <see cref="ContentException"/>.</summary>
+    public static string ReadText(string path, string name)
     {
-        string text;
         try
         {
-            text = File.ReadAllText(path);
+            return File.ReadAllText(path);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             throw new ContentException(name, 0, $"cannot be read: {e.Message}");
         }
-
-        return Parse(text, name);
     }
 
     /// <summary>Parses YAML text as one document.</summary>
