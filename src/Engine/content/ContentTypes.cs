@@ -196,7 +196,10 @@ public sealed class ContentTypes
             return new ValueShape(ShapeKind.TransformRef, type, "{ object: PATH } or null");
         }
 
-        if (typeof(Component).IsAssignableFrom(type) || type.IsInterface)
+        // An interface of our own (not a collection or other system interface) is taken to be
+        // implemented by components, so that a field can refer to "anything damageable".
+        bool ownInterface = type.IsInterface && !type.IsGenericType && type.Namespace?.StartsWith("System", StringComparison.Ordinal) != true;
+        if (typeof(Component).IsAssignableFrom(type) || ownInterface)
         {
             return new ValueShape(ShapeKind.ComponentRef, type, "{ object: PATH, component: TYPE } or null");
         }

@@ -63,18 +63,18 @@ internal sealed class ValueReader(ContentLibrary library, YamlFile file)
             case ShapeKind.Enum:
                 return new ValuePlan.Constant(ReadEnum(node, shape, label), line);
             case ShapeKind.Vec2:
-            {
-                float[] v = ReadFloats(node, 2, shape, label);
-                return new ValuePlan.Constant(new Vec2(v[0], v[1]), line);
-            }
+                {
+                    float[] v = ReadFloats(node, 2, shape, label);
+                    return new ValuePlan.Constant(new Vec2(v[0], v[1]), line);
+                }
 
             case ShapeKind.Vec3:
                 return new ValuePlan.Constant(ReadVec3(node, label), line);
             case ShapeKind.Vec4:
-            {
-                float[] v = ReadFloats(node, 4, shape, label);
-                return new ValuePlan.Constant(new Vector4(v[0], v[1], v[2], v[3]), line);
-            }
+                {
+                    float[] v = ReadFloats(node, 4, shape, label);
+                    return new ValuePlan.Constant(new Vector4(v[0], v[1], v[2], v[3]), line);
+                }
 
             case ShapeKind.Rotation:
                 return new ValuePlan.Constant(Euler.ToRotation(ReadVec3(node, label, shape)), line);
@@ -96,16 +96,16 @@ internal sealed class ValueReader(ContentLibrary library, YamlFile file)
             case ShapeKind.Array:
                 return ReadSequence(node, shape, label, references);
             case ShapeKind.Data:
-            {
-                if (node is not YamlMappingNode mapping)
                 {
-                    throw WrongType(node, shape, label);
-                }
+                    if (node is not YamlMappingNode mapping)
+                    {
+                        throw WrongType(node, shape, label);
+                    }
 
-                var fields = new List<FieldPlan>();
-                ReadFields(mapping, shape.Type, fields, null);
-                return new ValuePlan.DataOf(shape.Type, [.. fields], line);
-            }
+                    var fields = new List<FieldPlan>();
+                    ReadFields(mapping, shape.Type, fields, null);
+                    return new ValuePlan.DataOf(shape.Type, [.. fields], line);
+                }
 
             default:
                 throw File.Fault(node, $"{label} is of type {shape.Type.Name}, which files cannot set");

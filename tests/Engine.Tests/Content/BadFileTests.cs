@@ -14,7 +14,8 @@ public sealed class BadFileTests : IDisposable
         _content
             .Write("templates/broken.yaml", "components:\n  - Nope\n")
             .Write("templates/loop.yaml", "components:\n  - LinkProbe:\n      Spawns: { template: loop }\n")
-            .Write("tints/warm.yaml", "Strength: 1\n");
+            .Write("tints/warm.yaml", "Strength: 1\n")
+            .Write("tints/odd.yaml", "Colour: \"#FFFFFF\"\nStrength: lots\n");
     }
 
     public static TheoryData<string, string> Cases => new()
@@ -146,6 +147,10 @@ public sealed class BadFileTests : IDisposable
         {
             "objects:\n  - name: A\n    components:\n      - LinkProbe:\n          Spawns: { template: broken }\n",
             "content/templates/broken.yaml:2: unknown component type 'Nope'"
+        },
+        {
+            "objects:\n  - name: A\n    components:\n      - LinkProbe:\n          Looks: [{ asset: warm }, { asset: odd }]\n",
+            "content/tints/odd.yaml:2: wrong type: Tint.Strength expects a number (float), got 'lots'"
         },
         {
             "objects:\n  - name: A\n    components:\n      - LinkProbe:\n          Spawns: { template: loop }\n",
