@@ -58,10 +58,11 @@ public static class ContentBenchmark
         // An edited file is parsed and checked again; an unchanged one reuses its checked plans.
         string text = File.ReadAllText(scene);
         double edited = 0;
-        for (int i = 0; i < EditedReloads; i++)
+        for (int i = -WarmupReloads; i < EditedReloads; i++)
         {
             File.WriteAllText(scene, $"{text}# edit {i}\n");
-            edited += Reload(runtime);
+            double ms = Reload(runtime);
+            edited += i >= 0 ? ms : 0;
         }
 
         double total = 0;

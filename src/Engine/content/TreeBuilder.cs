@@ -14,39 +14,49 @@ internal static class TreeBuilder
     {
         var built = new List<SceneObject>(roots.Count);
         var components = new List<ComponentPlan>();
-        foreach (ObjectPlan root in roots)
+        try
         {
-            built.Add(CreateObject(root, null, components, file));
-        }
-
-        foreach (ComponentPlan component in components)
-        {
-            foreach (FieldPlan field in component.Fields)
+            foreach (ObjectPlan root in roots)
             {
-                try
-                {
-                    field.Field.SetValue(component.Built!, field.Value.Make());
-                }
-                catch (Exception e) when (e is TargetInvocationException or ArgumentException or InvalidOperationException)
-                {
-                    Exception cause = e is TargetInvocationException { InnerException: { } inner } ? inner : e;
-                    throw new ContentException(file, field.Value.Line, $"setting {component.Type.Name}.{field.Field.Name} failed: {cause.Message}");
-                }
+                built.Add(CreateObject(root, null, components, file));
+            }
+
+            foreach (ComponentPlan component in components)
+            {
+                SetFields(component, file);
+            }
+
+            return built;
+        }
+        finally
+        {
+            // Plans may be built again (a reloaded scene); they must not keep this build's objects alive.
+            foreach (ComponentPlan component in components)
+            {
+                component.Built = null;
+            }
+
+            foreach (ObjectPlan root in roots)
+            {
+                Forget(root);
             }
         }
+    }
 
-        // Plans may be built again (a reloaded scene); they must not keep this build's objects alive.
-        foreach (ComponentPlan component in components)
+    private static void SetFields(ComponentPlan component, string file)
+    {
+        foreach (FieldPlan field in component.Fields)
         {
-            component.Built = null;
+            try
+            {
+                field.Field.SetValue(component.Built!, field.Value.Make());
+            }
+            catch (Exception e) when (e is TargetInvocationException or ArgumentException or InvalidOperationException)
+            {
+                Exception cause = e is TargetInvocationException { InnerException: { } inner } ? inner : e;
+                throw new ContentException(file, field.Value.Line, $"setting {component.Type.Name}.{field.Field.Name} failed: {cause.Message}");
+            }
         }
-
-        foreach (ObjectPlan root in roots)
-        {
-            Forget(root);
-        }
-
-        return built;
     }
 
     private static void Forget(ObjectPlan plan)

@@ -10,6 +10,8 @@ internal sealed class TreeReader
 {
     private const string ObjectKeys = "name, tag, layer, active, position, rotation, scale, components, children";
 
+    private static readonly YamlScalarNode NameKey = new("name");
+
     private readonly ValueReader _values;
     private readonly ContentLibrary _library;
     private readonly List<ValuePlan> _references = [];
@@ -73,7 +75,7 @@ internal sealed class TreeReader
         }
 
         string? name = defaultName;
-        if (mapping.Children.TryGetValue(new YamlScalarNode("name"), out YamlNode? nameNode))
+        if (mapping.Children.TryGetValue(NameKey, out YamlNode? nameNode))
         {
             name = nameNode is YamlScalarNode { Value: { Length: > 0 } text } && !ValueReader.IsNull(nameNode)
                 ? text
@@ -228,15 +230,12 @@ internal sealed class TreeReader
                 }
             }
 
-            string where = current is null ? "the top level" : $"'{string.Join('/', parts, 0, i)}'";
-            if (count == 0)
+            if (count != 1)
             {
-                throw new ContentException(File.Name, line, $"dangling reference '{path}': {where} has no object named '{part}'");
-            }
-
-            if (count > 1)
-            {
-                throw new ContentException(File.Name, line, $"ambiguous path '{path}': {where} has {count} objects named '{part}'");
+                string where = current is null ? "the top level" : $"'{string.Join('/', parts, 0, i)}'";
+                throw new ContentException(File.Name, line, count == 0
+                    ? $"dangling reference '{path}': {where} has no object named '{part}'"
+                    : $"ambiguous path '{path}': {where} has {count} objects named '{part}'");
             }
 
             current = match!;
