@@ -226,13 +226,18 @@ public sealed class ContentTypes
             return new ValueShape(ShapeKind.List, type, $"a list of {element.Expected}", element);
         }
 
-        bool constructible = type.IsValueType || (!type.IsAbstract && type.GetConstructor(Type.EmptyTypes) is not null);
-        if (constructible && !type.IsPrimitive && ComponentTypeInfo.For(type).SceneFields.Count > 0)
+        if (!type.IsPrimitive && !type.IsPointer && !type.IsByRef && ComponentTypeInfo.For(type).SceneFields.Count > 0)
         {
-            return new ValueShape(ShapeKind.Data, type, $"a mapping of {type.Name} fields");
+            // Inline data is a struct, so that every object and every spawned copy has its own.
+            return type.IsValueType
+                ? new ValueShape(ShapeKind.Data, type, $"a mapping of {type.Name} fields")
+                : new ValueShape(ShapeKind.Unsupported, type, string.Empty)
+                {
+                    Problem = $"{type.Name} is a class: make it a struct to write it inline, or register it as an asset kind",
+                };
         }
 
-        return new ValueShape(ShapeKind.Unsupported, type, $"nothing: {type.Name} cannot be written in a file");
+        return new ValueShape(ShapeKind.Unsupported, type, string.Empty) { Problem = $"{type.Name} cannot be written in a file" };
     }
 
     private void RebuildIndex()

@@ -103,12 +103,12 @@ internal sealed class ValueReader(ContentLibrary library, YamlFile file)
                     }
 
                     var fields = new List<FieldPlan>();
-                    ReadFields(mapping, shape.Type, fields, null);
+                    ReadFields(mapping, shape.Type, fields, references);
                     return new ValuePlan.DataOf(shape.Type, [.. fields], line);
                 }
 
             default:
-                throw File.Fault(node, $"{label} is of type {shape.Type.Name}, which files cannot set");
+                throw File.Fault(node, $"{label}: {shape.Problem}");
         }
     }
 
@@ -223,7 +223,7 @@ internal sealed class ValueReader(ContentLibrary library, YamlFile file)
 
         if (references is null)
         {
-            throw File.Fault(node, $"{label}: references to objects and components belong in component fields, not in data or asset files");
+            throw File.Fault(node, $"{label}: references to objects and components belong in scene and template files, not in asset files");
         }
 
         bool component = shape.Kind == ShapeKind.ComponentRef;

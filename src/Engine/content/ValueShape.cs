@@ -30,6 +30,9 @@ internal sealed class ValueShape
     /// <summary>Parses a plain scalar as this number type; null when it is not one or out of range.</summary>
     public Func<string, object?>? ParseNumber { get; }
 
+    /// <summary>Why a file cannot set a value of this type, for unsupported types.</summary>
+    public string Problem { get; init; } = string.Empty;
+
     /// <summary>The asset folder, for asset references.</summary>
     public string? AssetFolder { get; init; }
 

@@ -33,6 +33,7 @@ public sealed class SceneFileTests : IDisposable
                   Route:
                     - { At: [1, 0, 0], Wait: 0.5 }
                     - At: [2, 0, 0]
+                      Beside: { object: Player }
                   Lives: 3
                   Enabled: false
             children:
@@ -53,6 +54,8 @@ public sealed class SceneFileTests : IDisposable
                       Looks: [{ asset: warm }, null]
           - name: Player
             tag: Player
+            components:
+              - Hookline.Engine.Tests.Content.Probes.Left.Twin
         """;
 
     private readonly ContentFolder _content = new();
@@ -85,11 +88,12 @@ public sealed class SceneFileTests : IDisposable
         Assert.Equal(Colour.FromBytes(255, 128, 0, 64), kinds.Tint);
         Assert.Equal([1, 2, 3], kinds.Steps);
         Assert.Equal([0.25f, 0.75f], kinds.Weights);
-        Assert.Equal([new Waypoint { At = Vec3.UnitX, Wait = 0.5f }, new Waypoint { At = new Vec3(2, 0, 0) }], kinds.Route);
+        Assert.Equal([new Waypoint { At = Vec3.UnitX, Wait = 0.5f }, new Waypoint { At = new Vec3(2, 0, 0), Beside = runtime.Scene.FindObject("Player") }], kinds.Route);
         Assert.Equal(3, kinds.Lives);
         Assert.False(kinds.Enabled);
         Assert.False(level.Find("Hook")!.ActiveSelf);
         Assert.Equal("Untagged", level.Find("Rope")!.Tag);
+        Assert.IsType<Probes.Left.Twin>(Assert.Single(runtime.Scene.FindObject("Player")!.Components));
     }
 
     [Fact]

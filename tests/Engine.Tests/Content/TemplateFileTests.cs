@@ -28,7 +28,7 @@ public sealed class TemplateFileTests : IDisposable
                   - name: Tip
                     position: [0, 0, 1]
                     components:
-                      - KindsProbe: { Count: 4, Steps: [1, 2] }
+                      - KindsProbe: { Count: 4, Steps: [1, 2], Route: [{ At: [0, 1, 0], Beside: { object: Hook } }] }
                 """)
             .Write("scenes/empty.yaml", "objects: []\n");
         var catalog = new SceneCatalog();
@@ -52,6 +52,7 @@ public sealed class TemplateFileTests : IDisposable
             Assert.Equal([copy, tip], link.Group);
             Assert.Same(_content.Library.LoadAsset<Tint>("cold"), link.Look);
             Assert.Equal(4, tip.GetComponent<KindsProbe>()!.Count);
+            Assert.Same(copy, tip.GetComponent<KindsProbe>()!.Route[0].Beside);
         }
 
         Assert.NotSame(first.Find("Tip")!.GetComponent<KindsProbe>()!.Steps, second.Find("Tip")!.GetComponent<KindsProbe>()!.Steps);

@@ -10,4 +10,7 @@ public struct Waypoint
 
     [SceneField]
     public float Wait;
+
+    [SceneField]
+    public SceneObject? Beside;
 }
