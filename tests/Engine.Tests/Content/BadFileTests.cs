@@ -33,6 +33,10 @@ public sealed class BadFileTests : IDisposable
             $"{Scene}:2: anchors and aliases (&name, *name) are not supported; write the value out"
         },
         {
+            "objects:\n  - name: A\n    components:\n      - KindsProbe:\n          Steps: " + new string('[', 5000) + "\n",
+            $"{Scene}:5: nested more than 100 levels deep"
+        },
+        {
             "object: []\n",
             $"{Scene}:1: unknown key 'object' in a scene file (expected objects)"
         },
