@@ -59,7 +59,7 @@ internal sealed class ValueReader(ContentLibrary library, YamlFile file)
                     _ => throw WrongType(node, shape, label),
                 }, line);
             case ShapeKind.Text:
-                return new ValuePlan.Constant(node is YamlScalarNode scalar && !IsNull(node) ? scalar.Value ?? string.Empty : throw WrongType(node, shape, label, " (write '' for an empty text)"), line);
+                return new ValuePlan.Constant(node is YamlScalarNode scalar && !IsNull(node) ? scalar.Value ?? string.Empty : throw WrongType(node, shape, label, IsNull(node) ? " (write '' for an empty text)" : string.Empty), line);
             case ShapeKind.Enum:
                 return new ValuePlan.Constant(ReadEnum(node, shape, label), line);
             case ShapeKind.Vec2:
