@@ -3,7 +3,7 @@ namespace Hookline.Bench;
 /// <summary>Runs one named benchmark; each prints its figures as the last lines of its output.</summary>
 public static class Program
 {
-    /// <summary>Entry point: <c>Hookline.Bench NAME</c> (runtime, analytics or settings).</summary>
+    /// <summary>Entry point: <c>Hookline.Bench NAME</c> (see the usage line).</summary>
     public static int Main(string[] args)
     {
         string name = args.Length > 0 ? args[0] : string.Empty;
@@ -18,8 +18,11 @@ public static class Program
             case "settings":
                 SettingsBenchmark.Run();
                 return 0;
+            case "content":
+                ContentBenchmark.Run();
+                return 0;
             default:
-                Report.Line("usage: Hookline.Bench runtime|analytics|settings");
+                Report.Line("usage: Hookline.Bench runtime|analytics|settings|content");
                 return 2;
         }
     }

@@ -1,15 +1,23 @@
+using Hookline.Engine.Content;
 using Hookline.Engine.Core;
+using Hookline.Game;
 
 namespace Hookline;
 
-/// <summary>The catalogue of scenes the program can open.</summary>
+/// <summary>The catalogue of scenes the program can open: every scene file under content/scenes.</summary>
 public static class GameScenes
 {
-    /// <summary>Builds the catalogue.</summary>
-    public static SceneCatalog Build()
+    /// <summary>The types content files may name: the engine's and the game's components.</summary>
+    public static ContentTypes Types() => new ContentTypes().RegisterAssembly(GameAssembly.Assembly);
+
+    /// <summary>Builds the catalogue from the content folder next to the program (or above the working directory).</summary>
+    public static SceneCatalog Build() => Build(ContentLibrary.Open(Types()));
+
+    /// <summary>Builds the catalogue from a library.</summary>
+    public static SceneCatalog Build(ContentLibrary library)
     {
         var catalog = new SceneCatalog();
-        catalog.Add("sandbox/empty", static scene => scene.CreateObject("Empty"));
+        library.RegisterScenes(catalog);
         return catalog;
     }
 }

@@ -5,7 +5,8 @@ namespace Hookline.Engine.Core;
 /// <summary>
 /// Copies an object tree: names, tags, layers, active flags, local transforms, and every component
 /// with its scene fields. Components are constructed fresh, so run-time state starts from defaults.
-/// References to objects, components and transforms inside the tree are re-pointed to the copy;
+/// References to objects, components and transforms inside the tree (also inside lists, arrays and
+/// data structs with scene fields) are re-pointed to the copy;
 /// references outside it, and shared assets such as templates and materials, are kept.
 /// </summary>
 public static class ObjectCloner
@@ -95,6 +96,18 @@ public static class ObjectCloner
                 }
 
                 return copy;
+            }
+
+            case ValueType when !value.GetType().IsPrimitive && ComponentTypeInfo.For(value.GetType()).SceneFields.Count > 0:
+            {
+                // A data struct written inline (a waypoint, a keyframe): the box is already a copy,
+                // but lists and references inside it must belong to the copy too.
+                foreach (SceneFieldInfo field in ComponentTypeInfo.For(value.GetType()).SceneFields)
+                {
+                    field.SetValue(value, Remap(field.GetValue(value), objects, components));
+                }
+
+                return value;
             }
 
             default:

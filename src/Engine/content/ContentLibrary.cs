@@ -1,0 +1,260 @@
+using Hookline.Engine.Core;
+using YamlDotNet.RepresentationModel;
+
+namespace Hookline.Engine.Content;
+
+/// <summary>
+/// The content folder: scene files under <c>scenes/</c>, template files under <c>templates/</c>
+/// and asset files in the folders of the registered asset kinds. Templates and assets are loaded
+/// once per name and shared; scene files are read again on every load, so an edited file shows
+/// on the next load (an unchanged one reuses what was checked last time). Every fault in a file throws one <see cref="ContentException"/> naming the
+/// file, the line and what is wrong, before anything of that file is built.
+/// </summary>
+public sealed class ContentLibrary
+{
+    /// <summary>The folder of scene files.</summary>
+    public const string ScenesFolder = "scenes";
+
+    /// <summary>The folder of template files.</summary>
+    public const string TemplatesFolder = "templates";
+
+    private const string Extension = ".yaml";
+
+    private readonly Dictionary<string, Template> _templates = new(StringComparer.Ordinal);
+    private readonly Dictionary<(Type Type, string Name), object> _assets = [];
+    private readonly Dictionary<string, (string Text, List<ObjectPlan> Plans)> _scenePlans = new(StringComparer.Ordinal);
+    private readonly HashSet<string> _loading = new(StringComparer.Ordinal);
+    private readonly string _displayRoot;
+
+    /// <summary>A library over the content folder at <paramref name="root"/>.</summary>
+    public ContentLibrary(string root, ContentTypes types)
+    {
+        Root = Path.TrimEndingDirectorySeparator(Path.GetFullPath(root));
+        Types = types;
+        _displayRoot = Path.GetFileName(Root);
+    }
+
+    /// <summary>The content folder's full path.</summary>
+    public string Root { get; }
+
+    /// <summary>The types files may name.</summary>
+    public ContentTypes Types { get; }
+
+    /// <summary>
+    /// Finds the content folder: <c>content/</c> next to the program, else the first
+    /// <c>content/</c> in the working directory or one above it. Null when there is none.
+    /// </summary>
+    public static string? FindRoot()
+    {
+        string beside = Path.Combine(AppContext.BaseDirectory, "content");
+        if (Directory.Exists(Path.Combine(beside, ScenesFolder)))
+        {
+            return beside;
+        }
+
+        for (DirectoryInfo? dir = new(Directory.GetCurrentDirectory()); dir is not null; dir = dir.Parent)
+        {
+            string candidate = Path.Combine(dir.FullName, "content");
+            if (Directory.Exists(Path.Combine(candidate, ScenesFolder)))
+            {
+                return candidate;
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>Opens the content folder that <see cref="FindRoot"/> finds, or throws when there is none.</summary>
+    public static ContentLibrary Open(ContentTypes types) =>
+        new(FindRoot() ?? throw new ContentException("content", 0, "no content folder next to the program or above the working directory"), types);
+
+    /// <summary>The names of the scene files ("game", "sandbox/empty"), in ordinal order.</summary>
+    public IReadOnlyList<string> ListScenes()
+    {
+        string folder = Path.Combine(Root, ScenesFolder);
+        if (!Directory.Exists(folder))
+        {
+            return [];
+        }
+
+        var names = new List<string>();
+        foreach (string path in Directory.EnumerateFiles(folder, "*" + Extension, SearchOption.AllDirectories))
+        {
+            string relative = Path.GetRelativePath(folder, path).Replace(Path.DirectorySeparatorChar, '/');
+            string name = relative[..^Extension.Length];
+            if (ContentName.Problem(name) is null)
+            {
+                names.Add(name);
+            }
+        }
+
+        names.Sort(StringComparer.Ordinal);
+        return names;
+    }
+
+    /// <summary>Adds every scene file to a catalogue, in the order of <see cref="ListScenes"/>.</summary>
+    public void RegisterScenes(SceneCatalog catalog)
+    {
+        foreach (string name in ListScenes())
+        {
+            catalog.Add(new FileSceneSource(this, name));
+        }
+    }
+
+    /// <summary>
+    /// Reads and checks the scene file <paramref name="name"/>, then adds its objects to
+    /// <paramref name="scene"/>. A fault throws before anything is added.
+    /// </summary>
+    public void BuildScene(string name, Scene scene)
+    {
+        string path = PathOrThrow(ScenesFolder, name);
+        string display = Display(path);
+        if (!File.Exists(path))
+        {
+            throw new ContentException(display, 0, "no such scene file");
+        }
+
+        // Parsing is most of a load; a file whose text has not changed since it was last read
+        // reuses its checked plans, so reloading a level costs only the building.
+        string text = YamlFile.ReadText(path, display);
+        if (!_scenePlans.TryGetValue(name, out (string Text, List<ObjectPlan> Plans) cached) || !string.Equals(cached.Text, text, StringComparison.Ordinal))
+        {
+            _scenePlans.Remove(name);
+            cached = (text, new TreeReader(this, YamlFile.Parse(text, display)).ReadScene());
+            _scenePlans[name] = cached;
+        }
+
+        List<ObjectPlan> plans = cached.Plans;
+        foreach (SceneObject root in TreeBuilder.Build(plans, display))
+        {
+            scene.Add(root);
+        }
+    }
+
+    /// <summary>The template of <c>templates/NAME.yaml</c>, loaded on first use.</summary>
+    public Template LoadTemplate(string name)
+    {
+        string path = PathOrThrow(TemplatesFolder, name);
+        return _templates.TryGetValue(name, out Template? cached)
+            ? cached
+            : LoadTemplateFile(name, path) ?? throw new ContentException(Display(path), 0, "no such template file");
+    }
+
+    /// <summary>The asset of a registered kind by name, loaded on first use and shared.</summary>
+    public T LoadAsset<T>(string name)
+        where T : class => (T)LoadAsset(typeof(T), name);
+
+    /// <summary>The asset of a registered kind by name, loaded on first use and shared.</summary>
+    public object LoadAsset(Type type, string name)
+    {
+        string folder = Types.AssetFolderOf(type) ?? throw new ArgumentException($"{type.Name} is not a registered asset kind", nameof(type));
+        string path = PathOrThrow(folder, name);
+        return _assets.TryGetValue((type, name), out object? cached)
+            ? cached
+            : LoadAssetFile(type, name, path) ?? throw new ContentException(Display(path), 0, "no such asset file");
+    }
+
+    /// <summary>A template named by a reference in another file.</summary>
+    internal Template TemplateFor(string name, ValueReader from, YamlNode at)
+    {
+        if (_templates.TryGetValue(name, out Template? cached))
+        {
+            return cached;
+        }
+
+        string path = PathForReference(TemplatesFolder, name, from, at);
+        Guard(TemplatesFolder, name, from, at);
+        try
+        {
+            return LoadTemplateFile(name, path) ?? throw from.File.Fault(at, $"dangling reference: no template '{name}' ({Display(path)})");
+        }
+        finally
+        {
+            _loading.Remove($"{TemplatesFolder}/{name}");
+        }
+    }
+
+    /// <summary>An asset named by a reference in another file.</summary>
+    internal object AssetFor(Type type, string folder, string name, ValueReader from, YamlNode at)
+    {
+        if (_assets.TryGetValue((type, name), out object? cached))
+        {
+            return cached;
+        }
+
+        string path = PathForReference(folder, name, from, at);
+        Guard(folder, name, from, at);
+        try
+        {
+            return LoadAssetFile(type, name, path) ?? throw from.File.Fault(at, $"dangling reference: no {type.Name} '{name}' ({Display(path)})");
+        }
+        finally
+        {
+            _loading.Remove($"{folder}/{name}");
+        }
+    }
+
+    private Template? LoadTemplateFile(string name, string path)
+    {
+        if (!File.Exists(path))
+        {
+            return null;
+        }
+
+        string display = Display(path);
+        var reader = new TreeReader(this, YamlFile.Read(path, display));
+        ObjectPlan plan = reader.ReadTemplate(name[(name.LastIndexOf('/') + 1)..]);
+        var template = new Template(name, TreeBuilder.Build([plan], display)[0]);
+        _templates[name] = template;
+        return template;
+    }
+
+    private object? LoadAssetFile(Type type, string name, string path)
+    {
+        if (!File.Exists(path))
+        {
+            return null;
+        }
+
+        string display = Display(path);
+        YamlFile file = YamlFile.Read(path, display);
+        if (file.Root is not YamlMappingNode mapping)
+        {
+            throw file.Fault(file.Root, $"a {type.Name} file is a mapping of FIELD: VALUE, got {ValueReader.Describe(file.Root)}");
+        }
+
+        var fields = new List<FieldPlan>();
+        new ValueReader(this, file).ReadFields(mapping, type, fields, null);
+        object asset;
+        try
+        {
+            asset = new ValuePlan.DataOf(type, [.. fields], 1).Make()!;
+        }
+        catch (Exception e) when (e is System.Reflection.TargetInvocationException or ArgumentException or InvalidOperationException)
+        {
+            throw new ContentException(display, 0, $"making {type.Name} failed: {(e.InnerException ?? e).Message}");
+        }
+
+        _assets[(type, name)] = asset;
+        return asset;
+    }
+
+    private void Guard(string folder, string name, ValueReader from, YamlNode at)
+    {
+        if (!_loading.Add($"{folder}/{name}"))
+        {
+            throw from.File.Fault(at, $"'{folder}/{name}' refers back to itself (a file cannot contain itself)");
+        }
+    }
+
+    private string PathForReference(string folder, string name, ValueReader from, YamlNode at) =>
+        ContentName.PathIn(Root, folder, name)
+        ?? throw from.File.Fault(at, ContentName.Problem(name) ?? $"'{name}' leads out of the content folder");
+
+    private string PathOrThrow(string folder, string name) =>
+        ContentName.PathIn(Root, folder, name)
+        ?? throw new ContentException($"{_displayRoot}/{folder}", 0, ContentName.Problem(name) ?? $"'{name}' leads out of the content folder");
+
+    private string Display(string fullPath) =>
+        $"{_displayRoot}/{Path.GetRelativePath(Root, fullPath).Replace(Path.DirectorySeparatorChar, '/')}";
+}

@@ -1,0 +1,247 @@
+using YamlDotNet.RepresentationModel;
+
+namespace Hookline.Engine.Content;
+
+/// <summary>
+/// Reads the object tree of a scene or template file into checked plans: every key, component,
+/// field and value, and then every reference, which may point anywhere in the file.
+/// </summary>
+internal sealed class TreeReader
+{
+    private const string ObjectKeys = "name, tag, layer, active, position, rotation, scale, components, children";
+
+    private static readonly YamlScalarNode NameKey = new("name");
+
+    private readonly ValueReader _values;
+    private readonly ContentLibrary _library;
+    private readonly List<ValuePlan> _references = [];
+
+    public TreeReader(ContentLibrary library, YamlFile file)
+    {
+        _library = library;
+        _values = new ValueReader(library, file);
+    }
+
+    private YamlFile File => _values.File;
+
+    /// <summary>Reads a scene file: a mapping with the root objects under <c>objects</c>.</summary>
+    public List<ObjectPlan> ReadScene()
+    {
+        if (File.Root is not YamlMappingNode top)
+        {
+            throw File.Fault(File.Root, "a scene file is a mapping with its root objects under 'objects:'");
+        }
+
+        YamlSequenceNode? objects = null;
+        foreach ((YamlNode key, YamlNode value) in top.Children)
+        {
+            string name = _values.KeyText(key);
+            if (name != "objects")
+            {
+                throw File.Fault(key, $"unknown key '{name}' in a scene file (expected objects)");
+            }
+
+            objects = value as YamlSequenceNode ?? throw File.Fault(value, $"'objects' is a list of objects, got {ValueReader.Describe(value)}");
+        }
+
+        if (objects is null)
+        {
+            throw File.Fault(top, "a scene file lists its root objects under 'objects:'");
+        }
+
+        var roots = new List<ObjectPlan>(objects.Children.Count);
+        foreach (YamlNode node in objects.Children)
+        {
+            roots.Add(ReadObject(node, null));
+        }
+
+        ResolveReferences(roots);
+        return roots;
+    }
+
+    /// <summary>Reads a template file: one object, named after the file unless it says otherwise.</summary>
+    public ObjectPlan ReadTemplate(string defaultName)
+    {
+        ObjectPlan root = ReadObject(File.Root, defaultName);
+        ResolveReferences([root]);
+        return root;
+    }
+
+    private ObjectPlan ReadObject(YamlNode node, string? defaultName)
+    {
+        if (node is not YamlMappingNode mapping)
+        {
+            throw File.Fault(node, $"an object is a mapping ({ObjectKeys}), got {ValueReader.Describe(node)}");
+        }
+
+        string? name = defaultName;
+        if (mapping.Children.TryGetValue(NameKey, out YamlNode? nameNode))
+        {
+            name = nameNode is YamlScalarNode { Value: { Length: > 0 } text } && !ValueReader.IsNull(nameNode)
+                ? text
+                : throw File.Fault(nameNode, $"wrong type: an object's name is a text, got {ValueReader.Describe(nameNode)}");
+            if (name.Contains('/', StringComparison.Ordinal))
+            {
+                throw File.Fault(nameNode, $"the object name '{name}' contains '/', which separates the parts of a path");
+            }
+        }
+
+        if (name is null)
+        {
+            throw File.Fault(node, "an object needs a name");
+        }
+
+        var plan = new ObjectPlan(name, YamlFile.LineOf(node));
+        foreach ((YamlNode key, YamlNode value) in mapping.Children)
+        {
+            ReadObjectKey(plan, _values.KeyText(key), key, value);
+        }
+
+        return plan;
+    }
+
+    private void ReadObjectKey(ObjectPlan plan, string key, YamlNode keyNode, YamlNode value)
+    {
+        string label = $"'{plan.Name}' {key}";
+        switch (key)
+        {
+            case "name":
+                break;
+            case "tag":
+                plan.Tag = value is YamlScalarNode { Value: { Length: > 0 } tag } && !ValueReader.IsNull(value)
+                    ? tag
+                    : throw File.Fault(value, $"wrong type: {label} is a text, got {ValueReader.Describe(value)}");
+                break;
+            case "layer":
+                int layer = (int)((ValuePlan.Constant)_values.Read(value, _library.Types.ShapeOf(typeof(int)), label, null)).Value!;
+                plan.Layer = layer is >= 0 and <= 31 ? layer : throw File.Fault(value, $"wrong type: {label} is 0 to 31, got {layer}");
+                break;
+            case "active":
+                plan.Active = (bool)((ValuePlan.Constant)_values.Read(value, _library.Types.ShapeOf(typeof(bool)), label, null)).Value!;
+                break;
+            case "position":
+                plan.Position = _values.ReadVec3(value, label);
+                break;
+            case "rotation":
+                plan.Rotation = (Quaternion)((ValuePlan.Constant)_values.Read(value, _library.Types.ShapeOf(typeof(Quaternion)), label, null)).Value!;
+                break;
+            case "scale":
+                plan.Scale = _values.ReadVec3(value, label);
+                break;
+            case "components":
+                foreach (YamlNode item in AsList(value, label))
+                {
+                    plan.Components.Add(ReadComponent(item));
+                }
+
+                break;
+            case "children":
+                foreach (YamlNode item in AsList(value, label))
+                {
+                    plan.Children.Add(ReadObject(item, null));
+                }
+
+                break;
+            default:
+                throw File.Fault(keyNode, $"unknown key '{key}' on object '{plan.Name}' (expected {ObjectKeys})");
+        }
+    }
+
+    private IList<YamlNode> AsList(YamlNode value, string label) => value switch
+    {
+        YamlSequenceNode sequence => sequence.Children,
+        _ when ValueReader.IsNull(value) => [],
+        _ => throw File.Fault(value, $"wrong type: {label} is a list, got {ValueReader.Describe(value)}"),
+    };
+
+    private ComponentPlan ReadComponent(YamlNode item)
+    {
+        // A component is written as its type name alone, or as a one-key mapping from the type
+        // name to its field values.
+        YamlNode typeNode;
+        YamlNode? fields = null;
+        if (item is YamlScalarNode)
+        {
+            typeNode = item;
+        }
+        else if (item is YamlMappingNode { Children.Count: 1 } single)
+        {
+            (typeNode, fields) = single.Children.First();
+        }
+        else
+        {
+            throw File.Fault(item, $"a component is written as 'TYPE' or 'TYPE: {{ FIELD: VALUE }}', got {ValueReader.Describe(item)}");
+        }
+
+        string typeName = _values.KeyText(typeNode);
+        Type type = _library.Types.FindComponent(typeName, out string problem) ?? throw File.Fault(typeNode, problem);
+        var plan = new ComponentPlan(type, YamlFile.LineOf(typeNode));
+        if (fields is YamlMappingNode mapping)
+        {
+            _values.ReadFields(mapping, type, plan.Fields, _references);
+        }
+        else if (fields is not null && !ValueReader.IsNull(fields))
+        {
+            throw File.Fault(fields, $"the fields of {type.Name} are a mapping of FIELD: VALUE, got {ValueReader.Describe(fields)}");
+        }
+
+        return plan;
+    }
+
+    private void ResolveReferences(List<ObjectPlan> roots)
+    {
+        foreach (ValuePlan reference in _references)
+        {
+            switch (reference)
+            {
+                case ValuePlan.ObjectRef objectRef:
+                    objectRef.Target = Resolve(roots, objectRef.Path, objectRef.Line);
+                    break;
+                case ValuePlan.ComponentRef componentRef:
+                    ObjectPlan target = Resolve(roots, componentRef.Path, componentRef.Line);
+                    componentRef.Target = target.Components.Find(c => componentRef.ComponentType.IsAssignableFrom(c.Type))
+                        ?? throw new ContentException(File.Name, componentRef.Line, $"dangling reference: '{componentRef.Path}' has no {componentRef.ComponentType.Name} component");
+                    break;
+            }
+        }
+    }
+
+    private ObjectPlan Resolve(List<ObjectPlan> roots, string path, int line)
+    {
+        string[] parts = path.Split('/');
+        if (Array.IndexOf(parts, string.Empty) >= 0)
+        {
+            throw new ContentException(File.Name, line, $"malformed path '{path}': names are separated by single '/'");
+        }
+
+        IReadOnlyList<ObjectPlan> level = roots;
+        ObjectPlan? current = null;
+        for (int i = 0; i < parts.Length; i++)
+        {
+            string part = parts[i];
+            ObjectPlan? match = null;
+            int count = 0;
+            foreach (ObjectPlan candidate in level)
+            {
+                if (string.Equals(candidate.Name, part, StringComparison.Ordinal))
+                {
+                    match ??= candidate;
+                    count++;
+                }
+            }
+
+            if (count != 1)
+            {
+                string where = current is null ? "the top level" : $"'{string.Join('/', parts, 0, i)}'";
+                throw new ContentException(File.Name, line, count == 0
+                    ? $"dangling reference '{path}': {where} has no object named '{part}'"
+                    : $"ambiguous path '{path}': {where} has {count} objects named '{part}'");
+            }
+
+            current = match!;
+            level = current.Children;
+        }
+
+        return current!;
+    }
+}

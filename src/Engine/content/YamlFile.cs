@@ -1,0 +1,74 @@
+using YamlDotNet.Core;
+using YamlDotNet.RepresentationModel;
+
+namespace Hookline.Engine.Content;
+
+/// <summary>One parsed content file: its display name for messages and its root node.</summary>
+internal sealed class YamlFile
+{
+    private YamlFile(string name, YamlNode root)
+    {
+        Name = name;
+        Root = root;
+    }
+
+    /// <summary>The file as messages name it, such as "content/scenes/game.yaml".</summary>
+    public string Name { get; }
+
+    /// <summary>The document's root node.</summary>
+    public YamlNode Root { get; }
+
+    /// <summary>Reads and parses a file; every fault becomes one <see cref="ContentException"/>.</summary>
+    public static YamlFile Read(string path, string name) => Parse(ReadText(path, name), name);
+
+    /// <summary>Reads a file's text; a file that cannot be read becomes a <see cref="ContentException"/>.</summary>
+    public static string ReadText(string path, string name)
+    {
+        try
+        {
+            return File.ReadAllText(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new ContentException(name, 0, $"cannot be read: {e.Message}");
+        }
+    }
+
+    /// <summary>Parses YAML text as one document.</summary>
+    public static YamlFile Parse(string text, string name)
+    {
+        var parser = new GuardedParser(new Parser(new StringReader(text)), name);
+        var stream = new YamlStream();
+        try
+        {
+            stream.Load(parser);
+        }
+        catch (YamlException e)
+        {
+            throw new ContentException(name, (int)e.Start.Line, $"malformed YAML: {e.Message}");
+        }
+        catch (InvalidOperationException)
+        {
+            // The parser gives up without a position on some unclosed brackets.
+            throw new ContentException(name, parser.LastLine, "malformed YAML: an unclosed bracket or brace, or a structure that ends too early");
+        }
+
+        if (stream.Documents.Count == 0)
+        {
+            throw new ContentException(name, 0, "the file is empty");
+        }
+
+        if (stream.Documents.Count > 1)
+        {
+            throw new ContentException(name, (int)stream.Documents[1].RootNode.Start.Line, "a content file holds one document ('---' starts a second)");
+        }
+
+        return new YamlFile(name, stream.Documents[0].RootNode);
+    }
+
+    /// <summary>A fault at a node of this file.</summary>
+    public ContentException Fault(YamlNode at, string fault) => new(Name, LineOf(at), fault);
+
+    /// <summary>A node's line, 1-based.</summary>
+    public static int LineOf(YamlNode node) => (int)node.Start.Line;
+}

@@ -1,0 +1,8 @@
+namespace Hookline.Engine.Tests.Content.Probes;
+
+public enum ProbeMode
+{
+    Idle,
+    Swing,
+    Fall,
+}
