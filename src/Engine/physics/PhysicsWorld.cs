@@ -392,6 +392,7 @@ public sealed class PhysicsWorld : SceneSystem
     {
         BodyHost host = collider.Host!;
         ColliderShape shape = collider.Shape!;
+        WakeBodiesTouching(host.Body, shape.ShapeId);
         host.Body.RemoveShape(shape, MassInertiaUpdateMode.Preserve);
         _colliderByShape.Remove(shape.ShapeId);
         host.Colliders.Remove(collider);
@@ -406,6 +407,23 @@ public sealed class PhysicsWorld : SceneSystem
         else if (host.Component is { IsKinematic: false } component)
         {
             host.Body.SetMassInertia(component.Mass);
+        }
+    }
+
+    // A body asleep on a shape that goes away would otherwise hang in the air.
+    private static void WakeBodiesTouching(JBody body, ulong shapeId)
+    {
+        foreach (Arbiter arbiter in body.Contacts)
+        {
+            ArbiterKey key = arbiter.Handle.Data.Key;
+            if (key.Key1 == shapeId || key.Key2 == shapeId)
+            {
+                JBody other = arbiter.Body1 == body ? arbiter.Body2 : arbiter.Body1;
+                if (other.MotionType != MotionType.Static)
+                {
+                    other.SetActivationState(true);
+                }
+            }
         }
     }
 
