@@ -327,6 +327,9 @@ public sealed class PhysicsWorld : SceneSystem
         body.SetActivationState(true);
     }
 
+    /// <summary>Wakes a sleeping body.</summary>
+    internal static void Wake(BodyHost host) => host.Body.SetActivationState(true);
+
     internal void AddJoint(Joint joint)
     {
         if (!_pendingJoints.Contains(joint) && !_madeJoints.Contains(joint))
@@ -768,8 +771,10 @@ public sealed class PhysicsWorld : SceneSystem
 
     private void CollectArbiter(Arbiter arbiter)
     {
+        // A slot counts while it is valid (bits 0-3) or the solver used it this step (bits 4-7): sliding
+        // contacts break as the bodies move within the step, after they have pushed.
         ref ContactData data = ref arbiter.Handle.Data;
-        uint used = data.UsageMask & ContactData.MaskContactAll;
+        uint used = (data.UsageMask | (data.UsageMask >> 4)) & ContactData.MaskContactAll;
         if (used == 0
             || !_colliderByShape.TryGetValue(data.Key.Key1, out Collider? first)
             || !_colliderByShape.TryGetValue(data.Key.Key2, out Collider? second))

@@ -120,6 +120,7 @@ public sealed class RigidBody : Component
             }
             else if (!_isKinematic)
             {
+                Wake();
                 Host.Body.Velocity = JitterMath.ToJ(value);
             }
         }
@@ -137,6 +138,7 @@ public sealed class RigidBody : Component
             }
             else if (!_isKinematic)
             {
+                Wake();
                 Host.Body.AngularVelocity = JitterMath.ToJ(value);
             }
         }
@@ -165,6 +167,7 @@ public sealed class RigidBody : Component
             return;
         }
 
+        Wake();
         Host.Body.ApplyImpulse(JitterMath.ToJ(impulse), true);
     }
 
@@ -172,7 +175,15 @@ public sealed class RigidBody : Component
     public void AddVelocityChange(Vec3 change) => Velocity += change;
 
     /// <summary>Wakes a sleeping body.</summary>
-    public void WakeUp() => Host?.Body.SetActivationState(true);
+    public void WakeUp() => Wake();
+
+    private void Wake()
+    {
+        if (Host is not null && !Host.Body.IsActive)
+        {
+            PhysicsWorld.Wake(Host);
+        }
+    }
 
     /// <summary>Takes the pending velocities over into a body that has just joined the world.</summary>
     internal void ApplyTo(JBody body)
