@@ -1,11 +1,103 @@
 using Hookline.Engine.Core;
+using Jitter2.Collision.Shapes;
+using Jitter2.LinearMath;
 
 namespace Hookline.Engine.Physics;
 
-/// <summary>A collision shape attached to an object; box, capsule and sphere derive from it.</summary>
+/// <summary>
+/// A collision shape attached to an object; box, capsule and sphere derive from it. An object may carry
+/// several. The collider joins the scene's <see cref="PhysicsWorld"/> while it is enabled on an active
+/// object and leaves it (sending the ends of its contacts and overlaps) when disabled or destroyed. It
+/// moves with the <see cref="RigidBody"/> on its object, or is static when the object has none.
+/// </summary>
 public abstract class Collider : Component
 {
-    /// <summary>A trigger reports overlaps and never pushes.</summary>
+    private bool _isTrigger;
+    private Vec3 _center;
+
+    /// <summary>A trigger reports overlaps and never pushes. Switching takes effect at the next step,
+    /// also for a pair already touching.</summary>
     [SceneField]
-    public bool IsTrigger { get; set; }
+    public bool IsTrigger
+    {
+        get => _isTrigger;
+        set
+        {
+            if (_isTrigger == value)
+            {
+                return;
+            }
+
+            _isTrigger = value;
+            World?.OnTriggerFlagChanged(this);
+        }
+    }
+
+    /// <summary>The shape's centre in the object's own space.</summary>
+    [SceneField]
+    public Vec3 Center
+    {
+        get => _center;
+        set
+        {
+            _center = value;
+            ShapeChanged();
+        }
+    }
+
+    /// <summary>The world-space box around the shape, where it is now.</summary>
+    public Bounds Bounds
+    {
+        get
+        {
+            JBoundingBox box;
+            if (Shape is not null && Host is not null)
+            {
+                Shape.CalculateBoundingBox(Host.Body.Orientation, Host.Body.Position, out box);
+            }
+            else
+            {
+                // Not in a world (disabled or not yet live): measure a throwaway shape at the transform.
+                ColliderShape loose = BuildShape();
+                loose.CalculateBoundingBox(JitterMath.ToJ(Transform.Rotation), JitterMath.ToJ(Transform.Position), out box);
+            }
+
+            return new Bounds(JitterMath.ToVec(box.Min), JitterMath.ToVec(box.Max));
+        }
+    }
+
+    /// <summary>The shape in the physics world, while registered.</summary>
+    internal ColliderShape? Shape { get; set; }
+
+    /// <summary>The body the shape sits on, while registered.</summary>
+    internal BodyHost? Host { get; set; }
+
+    /// <summary>The world's number for this collider while registered (pairs are keyed by it).</summary>
+    internal int Id { get; set; }
+
+    private PhysicsWorld? World => Shape is not null ? Scene?.FindSystem<PhysicsWorld>() : null;
+
+    /// <summary>The primitive at the object's scale, centred on the origin.</summary>
+    internal abstract RigidBodyShape BuildPrimitive(Vec3 scale);
+
+    /// <summary>The primitive's orientation on the body (capsules may lie along x or z).</summary>
+    internal virtual JMatrix PrimitiveOrientation => JMatrix.Identity;
+
+    internal ColliderShape BuildShape()
+    {
+        Vec3 scale = Vec3.Abs(Transform.LossyScale);
+        return new ColliderShape(this, BuildPrimitive(scale), JitterMath.ToJ(_center * scale), PrimitiveOrientation);
+    }
+
+    /// <summary>Rebuilds the shape in the world after a size change.</summary>
+    protected void ShapeChanged() => World?.RebuildShape(this);
+
+    /// <inheritdoc/>
+    protected override void OnEnabled() => Scene!.GetSystem<PhysicsWorld>().AddCollider(this);
+
+    /// <inheritdoc/>
+    protected override void OnDisabled() => World?.RemoveCollider(this);
+
+    /// <inheritdoc/>
+    protected override void OnDestroyed() => World?.RemoveCollider(this);
 }

@@ -1,0 +1,55 @@
+using Hookline.Engine.Core;
+using JBody = Jitter2.Dynamics.RigidBody;
+
+namespace Hookline.Engine.Physics;
+
+/// <summary>
+/// One body in the physics library's world and the colliders on it: the body of a
+/// <see cref="RigidBody"/> component, or a static body the world keeps for an object whose colliders
+/// have no rigid body.
+/// </summary>
+internal sealed class BodyHost
+{
+    public BodyHost(int id, SceneObject obj, JBody body, RigidBody? component)
+    {
+        Id = id;
+        Object = obj;
+        Body = body;
+        Component = component;
+    }
+
+    public int Id { get; }
+
+    public SceneObject Object { get; }
+
+    public JBody Body { get; }
+
+    /// <summary>The rigid body component, or null for a static host.</summary>
+    public RigidBody? Component { get; }
+
+    public List<Collider> Colliders { get; } = [];
+
+    /// <summary>The sum of the transform versions up the parent chain when the world last wrote or read the pose.</summary>
+    public long PoseVersion { get; set; } = -1;
+
+    /// <summary>Index in the world's list of moving hosts, or −1.</summary>
+    public int MovingIndex { get; set; } = -1;
+
+    public bool IsStatic => Component is null;
+
+    public bool IsKinematic => Component is { IsKinematic: true };
+
+    public bool IsDynamic => Component is { IsKinematic: false };
+
+    /// <summary>The sum of the local transform versions from the object up to its root.</summary>
+    public static long PoseVersionOf(SceneObject obj)
+    {
+        long sum = 0;
+        for (Transform? t = obj.Transform; t is not null; t = t.Parent)
+        {
+            sum += t.Version;
+        }
+
+        return sum;
+    }
+}

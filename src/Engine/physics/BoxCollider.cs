@@ -1,0 +1,28 @@
+using Hookline.Engine.Core;
+using Jitter2.Collision.Shapes;
+
+namespace Hookline.Engine.Physics;
+
+/// <summary>A box collider: <see cref="Size"/> along the object's own axes, around <see cref="Collider.Center"/>.</summary>
+public sealed class BoxCollider : Collider
+{
+    private Vec3 _size = Vec3.One;
+
+    /// <summary>The full size along each own axis, before the object's scale.</summary>
+    [SceneField]
+    public Vec3 Size
+    {
+        get => _size;
+        set
+        {
+            _size = value;
+            ShapeChanged();
+        }
+    }
+
+    internal override RigidBodyShape BuildPrimitive(Vec3 scale)
+    {
+        Vec3 size = Vec3.Max(_size * scale, new Vec3(1e-4f));
+        return new BoxShape(size.X, size.Y, size.Z);
+    }
+}

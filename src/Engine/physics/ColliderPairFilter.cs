@@ -1,0 +1,20 @@
+using Jitter2.Collision;
+
+namespace Hookline.Engine.Physics;
+
+/// <summary>
+/// Drops pairs before the narrow phase: triggers never push (their overlaps are found by the world's
+/// own queries), and ignored pairs never collide. Runs on the stepping thread.
+/// </summary>
+internal sealed class ColliderPairFilter(PhysicsWorld world) : IBroadPhaseFilter
+{
+    public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
+    {
+        if (proxyA is not ColliderShape a || proxyB is not ColliderShape b)
+        {
+            return true;
+        }
+
+        return !a.Owner.IsTrigger && !b.Owner.IsTrigger && !world.IsIgnored(a.Owner, b.Owner);
+    }
+}

@@ -1,0 +1,85 @@
+using Jitter2.LinearMath;
+using JBody = Jitter2.Dynamics.RigidBody;
+
+namespace Hookline.Engine.Physics;
+
+/// <summary>
+/// Contacts against a box that sits square to the world axes, worked out on the box's six face
+/// directions only. The face with the least penetration wins, so the normal is a world axis bit for
+/// bit: the player mover compares angles to the axes exactly, and the general solver's normals drift
+/// by tiny amounts when sliding, and tilt at the edges of separate ground pieces.
+/// </summary>
+internal static class FaceContact
+{
+    /// <summary>Normals this close to a world axis (cosine) are put on the axis.</summary>
+    private const float SnapCosine = 0.9999999f;
+
+    /// <summary>True when the shape is a box that the face rule applies to.</summary>
+    public static bool IsSquareBox(ColliderShape shape) =>
+        shape.IsBox && shape.RigidBody is { } body && JitterMath.IsAxisAligned(body.Orientation);
+
+    /// <summary>
+    /// The face of <paramref name="box"/> that <paramref name="other"/> penetrates least: its outward
+    /// normal, the depth (negative when apart along it) and the point of <paramref name="other"/> deepest
+    /// past that face.
+    /// </summary>
+    public static void Solve(ColliderShape box, ColliderShape other, out JVector normal, out float depth, out JVector deepest)
+    {
+        JBody boxBody = box.RigidBody;
+        JBody otherBody = other.RigidBody;
+        box.CalculateBoundingBox(boxBody.Orientation, boxBody.Position, out JBoundingBox b);
+        other.CalculateBoundingBox(otherBody.Orientation, otherBody.Position, out JBoundingBox o);
+
+        // Up first, so a tie on a top face stays a floor.
+        normal = JVector.UnitY;
+        depth = b.Max.Y - o.Min.Y;
+        Pick(ref normal, ref depth, new JVector(0f, -1f, 0f), o.Max.Y - b.Min.Y);
+        Pick(ref normal, ref depth, JVector.UnitX, b.Max.X - o.Min.X);
+        Pick(ref normal, ref depth, new JVector(-1f, 0f, 0f), o.Max.X - b.Min.X);
+        Pick(ref normal, ref depth, JVector.UnitZ, b.Max.Z - o.Min.Z);
+        Pick(ref normal, ref depth, new JVector(0f, 0f, -1f), o.Max.Z - b.Min.Z);
+
+        JVector toward = JVector.Negate(normal);
+        JVector local = JVector.ConjugatedTransform(toward, otherBody.Orientation);
+        other.SupportMap(local, out JVector support);
+        deepest = JVector.Add(otherBody.Position, JVector.Transform(support, otherBody.Orientation));
+    }
+
+    /// <summary>Puts a unit normal that is within a hair of a world axis exactly on it.</summary>
+    public static void Snap(ref JVector normal)
+    {
+        if (normal.X >= SnapCosine)
+        {
+            normal = JVector.UnitX;
+        }
+        else if (normal.X <= -SnapCosine)
+        {
+            normal = new JVector(-1f, 0f, 0f);
+        }
+        else if (normal.Y >= SnapCosine)
+        {
+            normal = JVector.UnitY;
+        }
+        else if (normal.Y <= -SnapCosine)
+        {
+            normal = new JVector(0f, -1f, 0f);
+        }
+        else if (normal.Z >= SnapCosine)
+        {
+            normal = JVector.UnitZ;
+        }
+        else if (normal.Z <= -SnapCosine)
+        {
+            normal = new JVector(0f, 0f, -1f);
+        }
+    }
+
+    private static void Pick(ref JVector normal, ref float depth, JVector candidate, float candidateDepth)
+    {
+        if (candidateDepth < depth)
+        {
+            normal = candidate;
+            depth = candidateDepth;
+        }
+    }
+}

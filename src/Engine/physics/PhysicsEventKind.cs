@@ -1,0 +1,11 @@
+namespace Hookline.Engine.Physics;
+
+/// <summary>What a queued physics event tells the two sides.</summary>
+internal enum PhysicsEventKind
+{
+    ContactBegin,
+    ContactContinue,
+    ContactEnd,
+    TriggerBegin,
+    TriggerEnd,
+}

@@ -1,0 +1,993 @@
+using System.Runtime.InteropServices;
+using Hookline.Engine.Core;
+using Jitter2;
+using Jitter2.Collision;
+using Jitter2.DataStructures;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+using JBody = Jitter2.Dynamics.RigidBody;
+
+namespace Hookline.Engine.Physics;
+
+/// <summary>
+/// The scene's physics: bodies, colliders, joints, contacts, triggers and ray casts over the physics
+/// library's world. Reach it with <c>scene.GetSystem&lt;PhysicsWorld&gt;()</c>; colliders and rigid
+/// bodies join it by themselves when enabled.
+/// <para>
+/// Each fixed step, after the components' physics-step hooks: poses that game code wrote to
+/// transforms are taken over (kinematic bodies head for theirs, dynamic bodies moved by hand are
+/// pushed out of static boxes), the world steps (deterministic solver, two substeps), dynamic bodies
+/// write their poses back, and then, on the main thread and in a stable order, contact events
+/// (begin, continue every step while touching, end) and trigger events (begin, end) go to every
+/// component of the objects involved. Ends caused by disabling or destroying a collider, a body or an
+/// object while touching go out at the next step. Handlers may enable, disable and destroy freely:
+/// what they change takes effect at the next step.
+/// </para>
+/// </summary>
+public sealed class PhysicsWorld : SceneSystem
+{
+    /// <summary>A layer mask with every layer in it.</summary>
+    public const int AllLayers = ~0;
+
+    // A hand-moved dynamic body deeper than this in a static box is pushed out to the residue, so
+    // that the contact (and its events) stays while the overlap goes.
+    private const float PushOutThreshold = 0.02f;
+    private const float PushOutResidue = 0.005f;
+
+    // Beyond this a kinematic body jumps to its transform instead of travelling there in one step.
+    private const float KinematicJump = 5f;
+
+    private readonly List<BodyHost> _moving = [];
+    private readonly List<BodyHost> _staticHosts = [];
+    private readonly Dictionary<SceneObject, BodyHost> _staticHostByObject = [];
+    private readonly Dictionary<ulong, Collider> _colliderByShape = [];
+    private readonly List<Collider> _triggers = [];
+    private readonly Dictionary<long, PairState> _contacts = [];
+    private readonly Dictionary<long, PairState> _overlaps = [];
+    private readonly HashSet<long> _ignoredColliders = [];
+    private readonly Dictionary<long, int> _ignoredHosts = [];
+    private readonly List<Joint> _pendingJoints = [];
+    private readonly List<Joint> _madeJoints = [];
+    private readonly List<IDynamicTreeProxy> _queryHits = [];
+    private readonly List<Collider> _scratchColliders = [];
+    private readonly List<Arbiter> _scratchArbiters = [];
+    private List<PhysicsEvent> _queued = [];
+    private List<PhysicsEvent> _dispatching = [];
+    private World _world = null!;
+    private DynamicTree.RayCastFilterPre _rayFilter = null!;
+    private int _rayMask;
+    private int _nextColliderId = 1;
+    private int _nextHostId = 1;
+    private long _step;
+
+    /// <summary>
+    /// Whether ray casts hit trigger colliders. One setting for the whole engine (process-wide, like
+    /// the time scale); off by default.
+    /// </summary>
+    public static bool QueriesHitTriggers { get; set; }
+
+    /// <summary>Gravity in world units per second squared.</summary>
+    public Vec3 Gravity
+    {
+        get => JitterMath.ToVec(_world.Gravity);
+        set => _world.Gravity = JitterMath.ToJ(value);
+    }
+
+    /// <summary>Physics steps taken by this world.</summary>
+    public long StepCount => _step;
+
+    /// <summary>Contact and trigger events handed out since the world was made (begins, continues and ends).</summary>
+    public long EventCount { get; private set; }
+
+    /// <summary>The physics library's world, for benchmarks and diagnostics.</summary>
+    internal World LibraryWorld => _world;
+
+    /// <summary>
+    /// Casts a ray from <paramref name="origin"/> along <paramref name="direction"/> (any length but
+    /// zero) and reports the nearest collider hit within <paramref name="maxDistance"/> world units
+    /// (unlimited by default) on a layer in <paramref name="layerMask"/>. Triggers are skipped unless
+    /// <see cref="QueriesHitTriggers"/> is set.
+    /// </summary>
+    public bool RayCast(Vec3 origin, Vec3 direction, out RayHit hit, float maxDistance = float.PositiveInfinity, int layerMask = AllLayers)
+    {
+        hit = default;
+        float length = direction.Length();
+        if (!(length > 1e-12f) || !(maxDistance > 0f))
+        {
+            return false;
+        }
+
+        _rayMask = layerMask;
+        JVector o = JitterMath.ToJ(origin);
+        JVector d = JitterMath.ToJ(direction);
+        bool found = float.IsPositiveInfinity(maxDistance)
+            ? _world.DynamicTree.RayCast(o, d, _rayFilter, null, out IDynamicTreeProxy? proxy, out JVector normal, out float lambda)
+            : _world.DynamicTree.RayCast(o, d, maxDistance / length, _rayFilter, null, out proxy, out normal, out lambda);
+        if (!found || proxy is not ColliderShape shape)
+        {
+            return false;
+        }
+
+        FaceContact.Snap(ref normal);
+        hit = new RayHit(origin + (direction * lambda), JitterMath.ToVec(normal), lambda * length, shape.Owner);
+        return true;
+    }
+
+    /// <summary>
+    /// Stops (or, with <paramref name="ignore"/> false, restores) collisions between two colliders. A pair
+    /// already touching stops pushing at once and its contact ends at the next step.
+    /// </summary>
+    public void IgnorePair(Collider a, Collider b, bool ignore = true)
+    {
+        EnsureId(a);
+        EnsureId(b);
+        long key = PairKey(a.Id, b.Id);
+        if (ignore)
+        {
+            _ignoredColliders.Add(key);
+            DropArbitersBetween(a, b);
+        }
+        else
+        {
+            _ignoredColliders.Remove(key);
+        }
+    }
+
+    /// <summary>True when the two colliders do not collide with each other.</summary>
+    public bool IsIgnored(Collider a, Collider b)
+    {
+        if (_ignoredColliders.Count > 0 && a.Id != 0 && b.Id != 0 && _ignoredColliders.Contains(PairKey(a.Id, b.Id)))
+        {
+            return true;
+        }
+
+        return _ignoredHosts.Count > 0 && a.Host is not null && b.Host is not null
+            && _ignoredHosts.ContainsKey(PairKey(a.Host.Id, b.Host.Id));
+    }
+
+    /// <inheritdoc/>
+    protected internal override void OnAttached()
+    {
+        _world = new World
+        {
+            SubstepCount = 2,
+            SolveMode = SolveMode.Deterministic,
+            AllowDeactivation = true,
+            Gravity = new JVector(0f, -9.81f, 0f),
+        };
+        _world.NarrowPhaseFilter = new ExactNormalFilter();
+        _world.BroadPhaseFilter = new ColliderPairFilter(this);
+        _rayFilter = AcceptsRay;
+    }
+
+    /// <inheritdoc/>
+    protected internal override void OnPhysicsStep(float step)
+    {
+        _step++;
+        MakePendingJoints();
+        TakeOverPoses(step);
+        _world.Step(step, false);
+        WriteBackPoses();
+        CollectContacts();
+        CollectOverlaps();
+        Dispatch();
+    }
+
+    /// <inheritdoc/>
+    protected internal override void OnUnloaded()
+    {
+        _world.Dispose();
+        _moving.Clear();
+        _staticHosts.Clear();
+        _staticHostByObject.Clear();
+        _colliderByShape.Clear();
+        _triggers.Clear();
+        _contacts.Clear();
+        _overlaps.Clear();
+        _queued.Clear();
+        _pendingJoints.Clear();
+        _madeJoints.Clear();
+    }
+
+    internal void AddCollider(Collider collider)
+    {
+        if (collider.Shape is not null || _world.IsDisposed)
+        {
+            return;
+        }
+
+        EnsureId(collider);
+        RigidBody? body = collider.Object.GetComponent<RigidBody>();
+        BodyHost host = body?.Host ?? StaticHostFor(collider.Object);
+        Attach(collider, host);
+        if (collider.IsTrigger)
+        {
+            _triggers.Add(collider);
+        }
+    }
+
+    internal void RemoveCollider(Collider collider)
+    {
+        if (collider.Shape is null)
+        {
+            return;
+        }
+
+        QueueEndsOf(collider);
+        if (collider.IsTrigger)
+        {
+            _triggers.Remove(collider);
+        }
+
+        Detach(collider);
+    }
+
+    internal void RebuildShape(Collider collider)
+    {
+        BodyHost? host = collider.Host;
+        if (host is null)
+        {
+            return;
+        }
+
+        // Same collider, new geometry: the pair records stay, so a touching pair continues.
+        Detach(collider);
+        Attach(collider, host);
+    }
+
+    internal void OnTriggerFlagChanged(Collider collider)
+    {
+        if (collider.Shape is null)
+        {
+            return;
+        }
+
+        QueueEndsOf(collider);
+        DropArbitersOf(collider);
+        if (collider.IsTrigger)
+        {
+            _triggers.Add(collider);
+        }
+        else
+        {
+            _triggers.Remove(collider);
+        }
+    }
+
+    internal void AddBody(RigidBody component)
+    {
+        if (component.Host is not null || _world.IsDisposed)
+        {
+            return;
+        }
+
+        JBody body = _world.CreateRigidBody();
+        var host = new BodyHost(_nextHostId++, component.Object, body, component);
+        body.Tag = host;
+        body.Position = JitterMath.ToJ(component.Transform.Position);
+        body.Orientation = JitterMath.ToJ(component.Transform.Rotation);
+        host.PoseVersion = BodyHost.PoseVersionOf(component.Object);
+        component.Host = host;
+        host.MovingIndex = _moving.Count;
+        _moving.Add(host);
+
+        // Colliders already live on this object move from its static body onto the new one.
+        if (_staticHostByObject.TryGetValue(component.Object, out BodyHost? old))
+        {
+            MoveColliders(old, host);
+        }
+
+        component.ApplyTo(body);
+    }
+
+    internal void RemoveBody(RigidBody component)
+    {
+        BodyHost? host = component.Host;
+        if (host is null)
+        {
+            return;
+        }
+
+        UnmakeJointsOn(host);
+        if (host.Colliders.Count > 0)
+        {
+            MoveColliders(host, StaticHostFor(component.Object));
+        }
+
+        int index = host.MovingIndex;
+        int last = _moving.Count - 1;
+        _moving[index] = _moving[last];
+        _moving[index].MovingIndex = index;
+        _moving.RemoveAt(last);
+        host.MovingIndex = -1;
+        _world.Remove(host.Body);
+        component.Host = null;
+    }
+
+    internal void UpdateMotion(RigidBody component)
+    {
+        if (component.Host is not { } host)
+        {
+            return;
+        }
+
+        JBody body = host.Body;
+        body.MotionType = component.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
+        if (component.IsKinematic)
+        {
+            body.Velocity = JVector.Zero;
+            body.AngularVelocity = JVector.Zero;
+        }
+        else
+        {
+            body.SetMassInertia(component.Mass);
+        }
+
+        host.PoseVersion = BodyHost.PoseVersionOf(host.Object);
+        body.SetActivationState(true);
+    }
+
+    /// <summary>Wakes a sleeping body.</summary>
+    internal static void Wake(BodyHost host) => host.Body.SetActivationState(true);
+
+    internal void AddJoint(Joint joint)
+    {
+        if (!_pendingJoints.Contains(joint) && !_madeJoints.Contains(joint))
+        {
+            _pendingJoints.Add(joint);
+        }
+    }
+
+    internal void RemoveJoint(Joint joint)
+    {
+        _pendingJoints.Remove(joint);
+        if (_madeJoints.Remove(joint))
+        {
+            Unmake(joint);
+        }
+    }
+
+    private static long PairKey(int a, int b) => a < b ? ((long)a << 32) | (uint)b : ((long)b << 32) | (uint)a;
+
+    private static bool IsLive(SceneObject obj) => !obj.IsDestroyed && obj.Scene is not null && obj.ActiveInHierarchy;
+
+    private void EnsureId(Collider collider)
+    {
+        if (collider.Id == 0)
+        {
+            collider.Id = _nextColliderId++;
+        }
+    }
+
+    private BodyHost StaticHostFor(SceneObject obj)
+    {
+        if (_staticHostByObject.TryGetValue(obj, out BodyHost? host))
+        {
+            return host;
+        }
+
+        JBody body = _world.CreateRigidBody();
+        body.MotionType = MotionType.Static;
+        body.Position = JitterMath.ToJ(obj.Transform.Position);
+        body.Orientation = JitterMath.ToJ(obj.Transform.Rotation);
+        host = new BodyHost(_nextHostId++, obj, body, null) { PoseVersion = BodyHost.PoseVersionOf(obj) };
+        body.Tag = host;
+        _staticHostByObject.Add(obj, host);
+        _staticHosts.Add(host);
+        return host;
+    }
+
+    private void Attach(Collider collider, BodyHost host)
+    {
+        ColliderShape shape = collider.BuildShape();
+        collider.Shape = shape;
+        collider.Host = host;
+        host.Colliders.Add(collider);
+        _colliderByShape[shape.ShapeId] = collider;
+        host.Body.AddShape(shape, MassInertiaUpdateMode.Preserve);
+        if (host.Component is { IsKinematic: false } component)
+        {
+            host.Body.SetMassInertia(component.Mass);
+        }
+    }
+
+    private void Detach(Collider collider)
+    {
+        BodyHost host = collider.Host!;
+        ColliderShape shape = collider.Shape!;
+        WakeBodiesTouching(host.Body, shape.ShapeId);
+        host.Body.RemoveShape(shape, MassInertiaUpdateMode.Preserve);
+        _colliderByShape.Remove(shape.ShapeId);
+        host.Colliders.Remove(collider);
+        collider.Shape = null;
+        collider.Host = null;
+        if (host.IsStatic && host.Colliders.Count == 0)
+        {
+            _staticHostByObject.Remove(host.Object);
+            _staticHosts.Remove(host);
+            _world.Remove(host.Body);
+        }
+        else if (host.Component is { IsKinematic: false } component)
+        {
+            host.Body.SetMassInertia(component.Mass);
+        }
+    }
+
+    // A body asleep on a shape that goes away would otherwise hang in the air.
+    private static void WakeBodiesTouching(JBody body, ulong shapeId)
+    {
+        foreach (Arbiter arbiter in body.Contacts)
+        {
+            ArbiterKey key = arbiter.Handle.Data.Key;
+            if (key.Key1 == shapeId || key.Key2 == shapeId)
+            {
+                JBody other = arbiter.Body1 == body ? arbiter.Body2 : arbiter.Body1;
+                if (other.MotionType != MotionType.Static)
+                {
+                    other.SetActivationState(true);
+                }
+            }
+        }
+    }
+
+    private void MoveColliders(BodyHost from, BodyHost to)
+    {
+        _scratchColliders.Clear();
+        _scratchColliders.AddRange(from.Colliders);
+        foreach (Collider collider in _scratchColliders)
+        {
+            Detach(collider);
+            Attach(collider, to);
+        }
+
+        _scratchColliders.Clear();
+    }
+
+    private void QueueEndsOf(Collider collider)
+    {
+        foreach (KeyValuePair<long, PairState> pair in _contacts)
+        {
+            PairState s = pair.Value;
+            if (s.A == collider || s.B == collider)
+            {
+                _queued.Add(new PhysicsEvent(PhysicsEventKind.ContactEnd, s.A, s.B, s.Point, s.NormalForA));
+                _contacts.Remove(pair.Key);
+            }
+        }
+
+        foreach (KeyValuePair<long, PairState> pair in _overlaps)
+        {
+            PairState s = pair.Value;
+            if (s.A == collider || s.B == collider)
+            {
+                _queued.Add(new PhysicsEvent(PhysicsEventKind.TriggerEnd, s.A, s.B, default, default));
+                _overlaps.Remove(pair.Key);
+            }
+        }
+    }
+
+    private void DropArbitersOf(Collider collider)
+    {
+        if (collider.Shape is null || collider.Host is null)
+        {
+            return;
+        }
+
+        ulong id = collider.Shape.ShapeId;
+        _scratchArbiters.Clear();
+        foreach (Arbiter arbiter in collider.Host.Body.Contacts)
+        {
+            ArbiterKey key = arbiter.Handle.Data.Key;
+            if (key.Key1 == id || key.Key2 == id)
+            {
+                _scratchArbiters.Add(arbiter);
+            }
+        }
+
+        RemoveScratchArbiters();
+    }
+
+    private void DropArbitersBetween(Collider a, Collider b)
+    {
+        if (a.Shape is null || b.Shape is null || a.Host is null)
+        {
+            return;
+        }
+
+        ulong idA = a.Shape.ShapeId;
+        ulong idB = b.Shape.ShapeId;
+        _scratchArbiters.Clear();
+        foreach (Arbiter arbiter in a.Host.Body.Contacts)
+        {
+            ArbiterKey key = arbiter.Handle.Data.Key;
+            if ((key.Key1 == idA && key.Key2 == idB) || (key.Key1 == idB && key.Key2 == idA))
+            {
+                _scratchArbiters.Add(arbiter);
+            }
+        }
+
+        RemoveScratchArbiters();
+    }
+
+    private void RemoveScratchArbiters()
+    {
+        foreach (Arbiter arbiter in _scratchArbiters)
+        {
+            _world.Remove(arbiter);
+        }
+
+        _scratchArbiters.Clear();
+    }
+
+    private void MakePendingJoints()
+    {
+        for (int i = _pendingJoints.Count - 1; i >= 0; i--)
+        {
+            Joint joint = _pendingJoints[i];
+            BodyHost? own = joint.GetComponent<RigidBody>()?.Host;
+            BodyHost? other = joint.ConnectedBody?.Host;
+            if (own is null || other is null || own == other)
+            {
+                continue;
+            }
+
+            _pendingJoints.RemoveAt(i);
+            joint.Make(_world, own.Body, other.Body, JitterMath.ToJ(Joint.WorldPoint(own.Body, joint.Anchor)));
+            joint.MarkMade(own.Body, other.Body);
+            _madeJoints.Add(joint);
+            long key = PairKey(own.Id, other.Id);
+            _ignoredHosts[key] = _ignoredHosts.GetValueOrDefault(key) + 1;
+            foreach (Collider collider in own.Colliders)
+            {
+                DropArbitersOf(collider);
+            }
+        }
+    }
+
+    private void Unmake(Joint joint)
+    {
+        joint.Unmake(_world);
+        joint.MarkUnmade();
+        BodyHost? own = joint.GetComponent<RigidBody>()?.Host;
+        BodyHost? other = joint.ConnectedBody?.Host;
+        if (own is not null && other is not null)
+        {
+            long key = PairKey(own.Id, other.Id);
+            int count = _ignoredHosts.GetValueOrDefault(key) - 1;
+            if (count > 0)
+            {
+                _ignoredHosts[key] = count;
+            }
+            else
+            {
+                _ignoredHosts.Remove(key);
+            }
+        }
+    }
+
+    private void UnmakeJointsOn(BodyHost host)
+    {
+        for (int i = _madeJoints.Count - 1; i >= 0; i--)
+        {
+            Joint joint = _madeJoints[i];
+            if (joint.GetComponent<RigidBody>()?.Host == host || joint.ConnectedBody?.Host == host)
+            {
+                _madeJoints.RemoveAt(i);
+                Unmake(joint);
+
+                // It is made again when both bodies are back in the world.
+                if (joint.IsActiveAndEnabled)
+                {
+                    _pendingJoints.Add(joint);
+                }
+            }
+        }
+    }
+
+    private void TakeOverPoses(float step)
+    {
+        for (int i = 0; i < _staticHosts.Count; i++)
+        {
+            BodyHost host = _staticHosts[i];
+            long version = BodyHost.PoseVersionOf(host.Object);
+            if (version != host.PoseVersion)
+            {
+                host.PoseVersion = version;
+                host.Body.Position = JitterMath.ToJ(host.Object.Transform.Position);
+                host.Body.Orientation = JitterMath.ToJ(host.Object.Transform.Rotation);
+            }
+        }
+
+        for (int i = 0; i < _moving.Count; i++)
+        {
+            BodyHost host = _moving[i];
+            if (host.IsKinematic)
+            {
+                FollowTransform(host, step);
+                continue;
+            }
+
+            long version = BodyHost.PoseVersionOf(host.Object);
+            if (version == host.PoseVersion)
+            {
+                continue;
+            }
+
+            host.PoseVersion = version;
+            Transform t = host.Object.Transform;
+            JVector position = JitterMath.ToJ(t.Position);
+            JBody body = host.Body;
+            if (position.X != body.Position.X || position.Y != body.Position.Y || position.Z != body.Position.Z)
+            {
+                body.Position = position;
+            }
+
+            JQuaternion rotation = JitterMath.ToJ(t.Rotation);
+            JQuaternion current = body.Orientation;
+            if (rotation.X != current.X || rotation.Y != current.Y || rotation.Z != current.Z || rotation.W != current.W)
+            {
+                body.Orientation = rotation;
+            }
+
+            PushOutOfStatics(host);
+        }
+    }
+
+    // Kinematic bodies travel to their transform within the step, so that what they push is pushed
+    // at their real speed.
+    private static void FollowTransform(BodyHost host, float step)
+    {
+        JBody body = host.Body;
+        Transform t = host.Object.Transform;
+        Vec3 target = t.Position;
+        Quaternion targetRotation = t.Rotation;
+        Vec3 position = JitterMath.ToVec(body.Position);
+        Quaternion rotation = JitterMath.ToQuat(body.Orientation);
+        Vec3 delta = target - position;
+        if (delta.LengthSquared() > KinematicJump * KinematicJump)
+        {
+            body.Position = JitterMath.ToJ(target);
+            body.Orientation = JitterMath.ToJ(targetRotation);
+            body.Velocity = JVector.Zero;
+            body.AngularVelocity = JVector.Zero;
+            return;
+        }
+
+        Vec3 velocity = delta / step;
+        Quaternion turn = targetRotation * Quaternion.Conjugate(rotation);
+        if (turn.W < 0f)
+        {
+            turn = -turn;
+        }
+
+        Vec3 axis = new(turn.X, turn.Y, turn.Z);
+        float sine = axis.Length();
+        Vec3 angular = Vec3.Zero;
+        if (sine > 1e-7f)
+        {
+            float angle = 2f * MathF.Atan2(sine, turn.W);
+            angular = axis / sine * (angle / step);
+        }
+
+        body.Velocity = JitterMath.ToJ(velocity);
+        body.AngularVelocity = JitterMath.ToJ(angular);
+    }
+
+    // The solver alone would push a body that game code moves into a wall out by only a fraction of
+    // the overlap per step; boxes square to the axes give the exact way out, so take it here.
+    private void PushOutOfStatics(BodyHost host)
+    {
+        for (int pass = 0; pass < 2; pass++)
+        {
+            bool moved = false;
+            foreach (Collider collider in host.Colliders)
+            {
+                ColliderShape? shape = collider.Shape;
+                if (shape is null || collider.IsTrigger)
+                {
+                    continue;
+                }
+
+                _queryHits.Clear();
+                var sink = new CollectionSink<IDynamicTreeProxy>(_queryHits);
+                shape.CalculateBoundingBox(host.Body.Orientation, host.Body.Position, out JBoundingBox box);
+                _world.DynamicTree.Query(ref sink, box);
+                for (int i = 0; i < _queryHits.Count; i++)
+                {
+                    if (_queryHits[i] is not ColliderShape other || other.Owner.Host is not { } otherHost || otherHost == host
+                        || otherHost.IsDynamic || other.Owner.IsTrigger || !FaceContact.IsSquareBox(other) || IsIgnored(collider, other.Owner))
+                    {
+                        continue;
+                    }
+
+                    FaceContact.Solve(other, shape, out JVector normal, out float depth, out _);
+                    if (depth > PushOutThreshold)
+                    {
+                        host.Body.Position = JVector.Add(host.Body.Position, JVector.Multiply(normal, depth - PushOutResidue));
+                        moved = true;
+                    }
+                }
+            }
+
+            if (!moved)
+            {
+                break;
+            }
+        }
+
+        _queryHits.Clear();
+    }
+
+    private void WriteBackPoses()
+    {
+        for (int i = 0; i < _moving.Count; i++)
+        {
+            BodyHost host = _moving[i];
+            if (!host.IsDynamic || !host.Body.IsActive)
+            {
+                continue;
+            }
+
+            Transform t = host.Object.Transform;
+            t.Position = JitterMath.ToVec(host.Body.Position);
+            if (!host.Component!.FreezeRotation)
+            {
+                t.Rotation = JitterMath.ToQuat(host.Body.Orientation);
+            }
+        }
+
+        // Versions are read after all writes: a bone written after its parent moved sees both.
+        for (int i = 0; i < _moving.Count; i++)
+        {
+            BodyHost host = _moving[i];
+            if (host.IsDynamic)
+            {
+                host.PoseVersion = BodyHost.PoseVersionOf(host.Object);
+            }
+        }
+    }
+
+    private void CollectContacts()
+    {
+        for (int i = 0; i < _moving.Count; i++)
+        {
+            JBody body = _moving[i].Body;
+            foreach (Arbiter arbiter in body.Contacts)
+            {
+                CollectArbiter(arbiter);
+            }
+        }
+
+        foreach (KeyValuePair<long, PairState> pair in _contacts)
+        {
+            PairState s = pair.Value;
+            if (s.Step != _step)
+            {
+                _queued.Add(new PhysicsEvent(PhysicsEventKind.ContactEnd, s.A, s.B, s.Point, s.NormalForA));
+                _contacts.Remove(pair.Key);
+            }
+        }
+    }
+
+    private void CollectArbiter(Arbiter arbiter)
+    {
+        // A slot counts while it is valid (bits 0-3) or the solver used it this step (bits 4-7): sliding
+        // contacts break as the bodies move within the step, after they have pushed.
+        ref ContactData data = ref arbiter.Handle.Data;
+        uint used = (data.UsageMask | (data.UsageMask >> 4)) & ContactData.MaskContactAll;
+        if (used == 0
+            || !_colliderByShape.TryGetValue(data.Key.Key1, out Collider? first)
+            || !_colliderByShape.TryGetValue(data.Key.Key2, out Collider? second))
+        {
+            return;
+        }
+
+        JBody body1 = arbiter.Body1;
+        if (first.Host?.Body != body1)
+        {
+            (first, second) = (second, first);
+        }
+
+        ref PairState state = ref CollectionsMarshal.GetValueRefOrAddDefault(_contacts, PairKey(first.Id, second.Id), out bool existed);
+        if (existed && state.Step == _step)
+        {
+            return;
+        }
+
+        ref ContactData.Contact contact = ref data.Contact0;
+        if ((used & ContactData.MaskContact0) == 0)
+        {
+            contact = ref (used & ContactData.MaskContact1) != 0 ? ref data.Contact1
+                : ref (used & ContactData.MaskContact2) != 0 ? ref data.Contact2 : ref data.Contact3;
+        }
+
+        // The stored normal pushes body 2; body 1's side gets it turned round.
+        JVector n = contact.Normal;
+        JVector p1 = JVector.Add(body1.Position, contact.RelativePosition1);
+        JVector p2 = JVector.Add(arbiter.Body2.Position, contact.RelativePosition2);
+        state.A = first;
+        state.B = second;
+        state.Step = _step;
+        state.Point = (JitterMath.ToVec(p1) + JitterMath.ToVec(p2)) * 0.5f;
+        state.NormalForA = new Vec3(-n.X, -n.Y, -n.Z);
+        _queued.Add(new PhysicsEvent(existed ? PhysicsEventKind.ContactContinue : PhysicsEventKind.ContactBegin, first, second, state.Point, state.NormalForA));
+    }
+
+    private void CollectOverlaps()
+    {
+        for (int t = 0; t < _triggers.Count; t++)
+        {
+            Collider trigger = _triggers[t];
+            ColliderShape? shape = trigger.Shape;
+            BodyHost? host = trigger.Host;
+            if (shape is null || host is null)
+            {
+                continue;
+            }
+
+            _queryHits.Clear();
+            var sink = new CollectionSink<IDynamicTreeProxy>(_queryHits);
+            shape.CalculateBoundingBox(host.Body.Orientation, host.Body.Position, out JBoundingBox box);
+            _world.DynamicTree.Query(ref sink, box);
+            for (int i = 0; i < _queryHits.Count; i++)
+            {
+                if (_queryHits[i] is not ColliderShape other || other.Owner.Host is not { } otherHost || otherHost == host
+                    || (host.IsStatic && otherHost.IsStatic) || IsIgnored(trigger, other.Owner))
+                {
+                    continue;
+                }
+
+                JBody a = host.Body;
+                JBody b = otherHost.Body;
+                if (!NarrowPhase.Overlap(shape, other, a.Orientation, b.Orientation, a.Position, b.Position))
+                {
+                    continue;
+                }
+
+                ref PairState state = ref CollectionsMarshal.GetValueRefOrAddDefault(_overlaps, PairKey(trigger.Id, other.Owner.Id), out bool existed);
+                if (!existed)
+                {
+                    state.A = trigger;
+                    state.B = other.Owner;
+                    _queued.Add(new PhysicsEvent(PhysicsEventKind.TriggerBegin, trigger, other.Owner, default, default));
+                }
+
+                state.Step = _step;
+            }
+        }
+
+        _queryHits.Clear();
+        foreach (KeyValuePair<long, PairState> pair in _overlaps)
+        {
+            PairState s = pair.Value;
+            if (s.Step != _step)
+            {
+                _queued.Add(new PhysicsEvent(PhysicsEventKind.TriggerEnd, s.A, s.B, default, default));
+                _overlaps.Remove(pair.Key);
+            }
+        }
+    }
+
+    private void Dispatch()
+    {
+        // Handlers may queue more (a collider switched off in a contact hook); those wait for the next step.
+        (_dispatching, _queued) = (_queued, _dispatching);
+        for (int i = 0; i < _dispatching.Count; i++)
+        {
+            PhysicsEvent e = _dispatching[i];
+            switch (e.Kind)
+            {
+                case PhysicsEventKind.ContactBegin:
+                case PhysicsEventKind.ContactContinue:
+                    if (e.A.Shape is null || e.B.Shape is null)
+                    {
+                        break;
+                    }
+
+                    DeliverContact(e.Kind, e.A, e.B, e.Point, e.NormalForA);
+                    DeliverContact(e.Kind, e.B, e.A, e.Point, -e.NormalForA);
+                    break;
+                case PhysicsEventKind.ContactEnd:
+                    DeliverContact(e.Kind, e.A, e.B, e.Point, e.NormalForA);
+                    DeliverContact(e.Kind, e.B, e.A, e.Point, -e.NormalForA);
+                    break;
+                default:
+                    DeliverTrigger(e.Kind, e.A, e.B);
+                    DeliverTrigger(e.Kind, e.B, e.A);
+                    break;
+            }
+        }
+
+        EventCount += _dispatching.Count;
+        _dispatching.Clear();
+    }
+
+    private void DeliverContact(PhysicsEventKind kind, Collider self, Collider other, Vec3 point, Vec3 normal)
+    {
+        SceneObject obj = self.Object;
+        if (!IsLive(obj))
+        {
+            return;
+        }
+
+        var contact = new Contact(self, other, point, normal);
+        IReadOnlyList<Component> components = obj.Components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            Component component = components[i];
+            if (!component.IsCreated || component.IsDestroyed)
+            {
+                continue;
+            }
+
+            try
+            {
+                switch (kind)
+                {
+                    case PhysicsEventKind.ContactBegin:
+                        component.RunContactBegin(contact);
+                        break;
+                    case PhysicsEventKind.ContactContinue:
+                        component.RunContactContinue(contact);
+                        break;
+                    default:
+                        component.RunContactEnd(contact);
+                        break;
+                }
+            }
+            catch (Exception error)
+            {
+                Scene.Runtime.ReportHookError(error, component, HookName(kind));
+            }
+        }
+    }
+
+    private void DeliverTrigger(PhysicsEventKind kind, Collider self, Collider other)
+    {
+        SceneObject obj = self.Object;
+        if (!IsLive(obj))
+        {
+            return;
+        }
+
+        IReadOnlyList<Component> components = obj.Components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            Component component = components[i];
+            if (!component.IsCreated || component.IsDestroyed)
+            {
+                continue;
+            }
+
+            try
+            {
+                if (kind == PhysicsEventKind.TriggerBegin)
+                {
+                    component.RunTriggerBegin(other);
+                }
+                else
+                {
+                    component.RunTriggerEnd(other);
+                }
+            }
+            catch (Exception error)
+            {
+                Scene.Runtime.ReportHookError(error, component, HookName(kind));
+            }
+        }
+    }
+
+    private static string HookName(PhysicsEventKind kind) => kind switch
+    {
+        PhysicsEventKind.ContactBegin => "OnContactBegin",
+        PhysicsEventKind.ContactContinue => "OnContactContinue",
+        PhysicsEventKind.ContactEnd => "OnContactEnd",
+        PhysicsEventKind.TriggerBegin => "OnTriggerBegin",
+        _ => "OnTriggerEnd",
+    };
+
+    private bool AcceptsRay(IDynamicTreeProxy proxy) =>
+        proxy is ColliderShape shape
+        && (_rayMask & (1 << shape.Owner.Object.Layer)) != 0
+        && (QueriesHitTriggers || !shape.Owner.IsTrigger);
+}
