@@ -6,32 +6,43 @@ namespace Hookline.Engine.Raylib;
 
 /// <summary>
 /// Runs a runtime in a native window: opens it, feeds real input and frame times, draws each frame
-/// and captures screenshots. Game time stops while the window is minimised or unfocused.
+/// (the 3D view, then every screen overlay in order) and captures screenshots. Game time stops while
+/// the window is minimised or unfocused; Escape does not close it.
 /// Only construct this after deciding a display is there: opening a window without one ends the process.
 /// </summary>
 public sealed class WindowHost : IFrameRenderer
 {
-    /// <summary>The sky colour behind everything.</summary>
-    public static readonly Color Sky = new(142, 202, 240, 255);
-
     private readonly WindowOptions _options;
+    private readonly List<IScreenOverlay> _overlays = [];
     private string? _pendingScreenshot;
+    private SceneRenderer? _renderer;
 
-    /// <summary>Prepares a window; nothing opens until <see cref="Run"/>.</summary>
+    /// <summary>Prepares a window; nothing opens until <see cref="Open"/> or <see cref="Run"/>.</summary>
     public WindowHost(WindowOptions options)
     {
         _options = options;
     }
 
+    /// <summary>Screen-space layers drawn over the 3D view each frame, first to last (the UI canvas goes here).</summary>
+    public IList<IScreenOverlay> Overlays => _overlays;
+
+    /// <summary>The 3D renderer, once the window is open.</summary>
+    public SceneRenderer? Renderer => _renderer;
+
+    /// <summary>True while the window is open.</summary>
+    public bool IsOpen => _renderer is not null;
+
     /// <summary>Asks for the next drawn frame to be written to a PNG file.</summary>
     public void RequestScreenshot(string path) => _pendingScreenshot = path;
 
-    /// <summary>
-    /// Opens the window and runs frames until it is closed, <paramref name="shouldStop"/> says so, or
-    /// <paramref name="maxFrames"/> frames have run (0 for no limit).
-    /// </summary>
-    public void Run(Runtime runtime, int maxFrames, Func<bool> shouldStop)
+    /// <summary>Opens the window and loads the renderer; <see cref="Close"/> undoes it.</summary>
+    public void Open()
     {
+        if (_renderer is not null)
+        {
+            return;
+        }
+
         ConfigFlags flags = ConfigFlags.ResizableWindow;
         if (_options.Msaa)
         {
@@ -47,11 +58,30 @@ public sealed class WindowHost : IFrameRenderer
         RL.SetConfigFlags(flags);
         RL.InitWindow(_options.Width, _options.Height, _options.Title);
         RL.SetExitKey(KeyboardKey.Null);
-        if (_options.TargetFps > 0)
+        RL.SetTargetFPS(_options.TargetFps > 0 ? _options.TargetFps : 0);
+        _renderer = new SceneRenderer(_options.Look);
+    }
+
+    /// <summary>Frees the renderer and closes the window.</summary>
+    public void Close()
+    {
+        if (_renderer is null)
         {
-            RL.SetTargetFPS(_options.TargetFps);
+            return;
         }
 
+        _renderer.Dispose();
+        _renderer = null;
+        RL.CloseWindow();
+    }
+
+    /// <summary>
+    /// Opens the window and runs frames until it is closed, <paramref name="shouldStop"/> says so, or
+    /// <paramref name="maxFrames"/> frames have run (0 for no limit).
+    /// </summary>
+    public void Run(Runtime runtime, int maxFrames, Func<bool> shouldStop)
+    {
+        Open();
         runtime.Renderer = this;
         runtime.InputSource ??= new RaylibInputSource();
         try
@@ -68,21 +98,32 @@ public sealed class WindowHost : IFrameRenderer
         finally
         {
             runtime.Renderer = null;
-            RL.CloseWindow();
+            Close();
         }
     }
 
     /// <inheritdoc/>
     public void Draw(Runtime runtime)
     {
+        int width = RL.GetScreenWidth();
+        int height = RL.GetScreenHeight();
         RL.BeginDrawing();
-        RL.ClearBackground(Sky);
-        RL.EndDrawing();
+        RL.ClearBackground(new Color(214, 240, 255, 255));
+        _renderer?.Draw(runtime.Scene, width, height);
+        for (int i = 0; i < _overlays.Count; i++)
+        {
+            _overlays[i].Draw(runtime, width, height);
+        }
+
         if (_pendingScreenshot is not null)
         {
+            // Read the frame before it is presented: the back buffer is only defined until the swap.
+            Rlgl.DrawRenderBatchActive();
             WriteScreenshot(_pendingScreenshot);
             _pendingScreenshot = null;
         }
+
+        RL.EndDrawing();
     }
 
     private static void WriteScreenshot(string path)

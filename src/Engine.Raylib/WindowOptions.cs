@@ -20,4 +20,7 @@ public sealed record WindowOptions
 
     /// <summary>Multisample anti-aliasing where the driver has it.</summary>
     public bool Msaa { get; init; } = true;
+
+    /// <summary>Light, sky and fog of the 3D view; null for the default look.</summary>
+    public SceneLook? Look { get; init; }
 }

@@ -18,6 +18,7 @@ public static class GameScenes
     {
         var catalog = new SceneCatalog();
         library.RegisterScenes(catalog);
+        catalog.Add(Sandboxes.LookSandbox.Name, Sandboxes.LookSandbox.Build);
         return catalog;
     }
 }

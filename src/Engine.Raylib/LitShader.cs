@@ -1,0 +1,151 @@
+using Raylib_cs;
+using RL = Raylib_cs.Raylib;
+
+namespace Hookline.Engine.Raylib;
+
+/// <summary>
+/// The one shader every solid is drawn with: a directional sun with a wrapped, soft falloff,
+/// ambient light blended from the sky above to the ground below by the surface's facing, a soft rim
+/// toward the viewer's edges, and distance fog that melts far surfaces into the same vertical sky
+/// gradient the background shows. Emission and unlit surfaces skip the darkening.
+/// </summary>
+internal sealed class LitShader
+{
+    private const string VertexSource = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        uniform mat4 matNormal;
+        out vec3 fragPosition;
+        out vec3 fragNormal;
+        out vec4 fragColor;
+        void main()
+        {
+            fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
+            fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+            fragColor = vertexColor;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    private const string FragmentSource = """
+        #version 330
+        in vec3 fragPosition;
+        in vec3 fragNormal;
+        in vec4 fragColor;
+        uniform vec4 colDiffuse;
+        uniform vec3 emissive;
+        uniform float unlit;
+        uniform vec3 viewPos;
+        uniform vec3 sunDirection;
+        uniform vec3 sunColour;
+        uniform vec3 skyAmbient;
+        uniform vec3 groundAmbient;
+        uniform vec3 skyZenith;
+        uniform vec3 skyHorizon;
+        uniform vec3 skyBelow;
+        uniform vec2 fogRange;
+        uniform float rimStrength;
+        out vec4 finalColor;
+
+        vec3 sky(float e)
+        {
+            return e >= 0.0 ? mix(skyHorizon, skyZenith, smoothstep(0.0, 0.6, e))
+                            : mix(skyHorizon, skyBelow, smoothstep(0.0, 0.6, -e));
+        }
+
+        void main()
+        {
+            vec4 base = colDiffuse * fragColor;
+            vec3 n = normalize(fragNormal);
+            vec3 toEye = viewPos - fragPosition;
+            float dist = length(toEye);
+            vec3 v = toEye / max(dist, 1e-4);
+            float facing = dot(n, -sunDirection);
+            // Wrapped diffuse keeps the shadow side soft instead of flat black.
+            float diffuse = clamp((facing + 0.35) / 1.35, 0.0, 1.0);
+            vec3 ambient = mix(groundAmbient, skyAmbient, n.y * 0.5 + 0.5);
+            float rim = pow(1.0 - clamp(dot(n, v), 0.0, 1.0), 3.0) * rimStrength;
+            vec3 lit = base.rgb * (ambient + sunColour * diffuse) + rim * skyHorizon + emissive;
+            lit = mix(lit, base.rgb + emissive, unlit);
+            float fog = smoothstep(fogRange.x, fogRange.y, dist) * (1.0 - unlit);
+            vec3 colour = mix(lit, sky(-v.y), fog);
+            finalColor = vec4(colour, base.a);
+        }
+        """;
+
+    private readonly int _emissive;
+    private readonly int _unlit;
+    private readonly int _viewPos;
+    private readonly int _sunDirection;
+    private readonly int _sunColour;
+    private readonly int _skyAmbient;
+    private readonly int _groundAmbient;
+    private readonly int _skyZenith;
+    private readonly int _skyHorizon;
+    private readonly int _skyBelow;
+    private readonly int _fogRange;
+    private readonly int _rimStrength;
+    private Vec3 _lastEmissive = new(-1f);
+    private float _lastUnlit = -1f;
+
+    public LitShader()
+    {
+        Shader = RL.LoadShaderFromMemory(VertexSource, FragmentSource);
+        _emissive = RL.GetShaderLocation(Shader, "emissive");
+        _unlit = RL.GetShaderLocation(Shader, "unlit");
+        _viewPos = RL.GetShaderLocation(Shader, "viewPos");
+        _sunDirection = RL.GetShaderLocation(Shader, "sunDirection");
+        _sunColour = RL.GetShaderLocation(Shader, "sunColour");
+        _skyAmbient = RL.GetShaderLocation(Shader, "skyAmbient");
+        _groundAmbient = RL.GetShaderLocation(Shader, "groundAmbient");
+        _skyZenith = RL.GetShaderLocation(Shader, "skyZenith");
+        _skyHorizon = RL.GetShaderLocation(Shader, "skyHorizon");
+        _skyBelow = RL.GetShaderLocation(Shader, "skyBelow");
+        _fogRange = RL.GetShaderLocation(Shader, "fogRange");
+        _rimStrength = RL.GetShaderLocation(Shader, "rimStrength");
+    }
+
+    public Shader Shader { get; }
+
+    /// <summary>True when the driver compiled and linked the shader.</summary>
+    public bool IsValid => Shader.Id > 0 && _viewPos >= 0;
+
+    public void SetFrame(Vec3 viewPosition, SceneLook look)
+    {
+        SetVec3(_viewPos, viewPosition);
+        SetVec3(_sunDirection, Vec3.Normalize(look.SunDirection));
+        SetVec3(_sunColour, look.SunColour);
+        SetVec3(_skyAmbient, look.SkyAmbient);
+        SetVec3(_groundAmbient, look.GroundAmbient);
+        SetVec3(_skyZenith, look.SkyZenith);
+        SetVec3(_skyHorizon, look.SkyHorizon);
+        SetVec3(_skyBelow, look.SkyBelow);
+        RL.SetShaderValue(Shader, _fogRange, new Vec2(look.FogStart, look.FogEnd), ShaderUniformDataType.Vec2);
+        RL.SetShaderValue(Shader, _rimStrength, look.RimStrength, ShaderUniformDataType.Float);
+    }
+
+    /// <summary>Sets the per-surface values, skipping the call when they did not change.</summary>
+    public void SetSurface(Vec3 emissive, bool unlit)
+    {
+        if (emissive != _lastEmissive)
+        {
+            _lastEmissive = emissive;
+            SetVec3(_emissive, emissive);
+        }
+
+        float flag = unlit ? 1f : 0f;
+        if (flag != _lastUnlit)
+        {
+            _lastUnlit = flag;
+            RL.SetShaderValue(Shader, _unlit, flag, ShaderUniformDataType.Float);
+        }
+    }
+
+    public void Unload() => RL.UnloadShader(Shader);
+
+    private void SetVec3(int location, Vec3 value) => RL.SetShaderValue(Shader, location, value, ShaderUniformDataType.Vec3);
+}

@@ -1,0 +1,107 @@
+using Hookline.Engine.Core;
+
+namespace Hookline.Engine.Effects;
+
+/// <summary>
+/// Draws a primitive solid at the object's transform with a material. A static renderer belongs to
+/// the level: the renderer merges all static ones into a few large meshes, so moving a static object
+/// after it was first drawn does not move what is shown until the batch is rebuilt (adding, removing,
+/// enabling or disabling any static renderer rebuilds it).
+/// </summary>
+public sealed class MeshRenderer : Component
+{
+    private MeshShape _shape = MeshShape.Box;
+    private Vec3 _size = Vec3.One;
+    private Material? _material;
+    private bool _static;
+
+    /// <summary>The solid to draw.</summary>
+    [SceneField]
+    public MeshShape Shape
+    {
+        get => _shape;
+        set => Change(ref _shape, value);
+    }
+
+    /// <summary>Full size in the object's own units (see <see cref="MeshShape"/> for how each shape reads it).</summary>
+    [SceneField]
+    public Vec3 Size
+    {
+        get => _size;
+        set => Change(ref _size, value);
+    }
+
+    /// <summary>The look; null draws plain white.</summary>
+    [SceneField]
+    public Material? Material
+    {
+        get => _material;
+        set
+        {
+            if (_material != value)
+            {
+                _material = value;
+                MarkStaticChanged();
+            }
+        }
+    }
+
+    /// <summary>Level geometry that does not move: drawn merged with the other static renderers.</summary>
+    [SceneField]
+    public bool Static
+    {
+        get => _static;
+        set
+        {
+            if (_static == value)
+            {
+                return;
+            }
+
+            bool registered = IsActiveAndEnabled;
+            if (registered)
+            {
+                Unregister();
+            }
+
+            _static = value;
+            if (registered)
+            {
+                Register();
+            }
+        }
+    }
+
+    /// <summary>The model matrix that maps the unit solid of this shape to the world (scale by size, then the transform).</summary>
+    public Matrix4x4 ModelMatrix => Matrix4x4.CreateScale(_shape == MeshShape.Capsule ? Vec3.One : ShapeScale) * Transform.WorldMatrix;
+
+    /// <summary>The scale from the unit solid (1 wide, 1 high) to this renderer's size.</summary>
+    public Vec3 ShapeScale => _shape == MeshShape.Sphere ? new Vec3(_size.X) : _shape == MeshShape.Box ? _size : new Vec3(_size.X, _size.Y, _size.X);
+
+    /// <inheritdoc/>
+    protected override void OnEnabled() => Register();
+
+    /// <inheritdoc/>
+    protected override void OnDisabled() => Unregister();
+
+    private void Register() => Scene?.GetSystem<DrawList>().Add(this);
+
+    private void Unregister() => Scene?.FindSystem<DrawList>()?.Remove(this);
+
+    private void Change<T>(ref T field, T value)
+    {
+        if (!EqualityComparer<T>.Default.Equals(field, value))
+        {
+            field = value;
+            MarkStaticChanged();
+        }
+    }
+
+    private void MarkStaticChanged()
+    {
+        if (_static && IsActiveAndEnabled)
+        {
+            Scene?.FindSystem<DrawList>()?.MarkStaticChanged();
+        }
+    }
+}

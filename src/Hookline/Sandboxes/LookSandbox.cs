@@ -1,0 +1,293 @@
+using Hookline.Engine.Cameras;
+using Hookline.Engine.Core;
+using Hookline.Engine.Core.Math;
+using Hookline.Engine.Effects;
+
+namespace Hookline.Sandboxes;
+
+/// <summary>
+/// <c>--scene sandbox/look</c>: everything the 3D view can show, built in code — a strip of floating
+/// level pieces, capsule figures with soft shadows, spinning coins, the aim arc turning green and red,
+/// a rope, a laser, a flying figure with its trail and wind, bursts of dust and confetti, and the
+/// three cameras taking turns while field of view and roll ease. Pointer presses are logged.
+/// </summary>
+public static class LookSandbox
+{
+    /// <summary>The scene's name in the catalogue.</summary>
+    public const string Name = "sandbox/look";
+
+    private static readonly Material Shadow = new(new Colour(0.12f, 0.16f, 0.35f, 0.22f), "shadow") { Unlit = true };
+
+    /// <summary>Builds the scene.</summary>
+    public static void Build(Scene scene)
+    {
+        BuildLevel(scene);
+        SceneObject player = Figure(scene, "Player", new Vec3(0f, 0f, 1f), Hex("#FF9F1C"), Hex("#FFE3C2"));
+        Figure(scene, "Enemy", new Vec3(2.4f, 2f, 24f), Hex("#F0455A"), Hex("#FFD6D6"));
+        Figure(scene, "Enemy 2", new Vec3(-0.8f, 3f, 35f), Hex("#F0455A"), Hex("#FFD6D6"));
+        BuildCoins(scene);
+        SceneObject aimTarget = BuildAim(scene, player);
+        SceneObject flyer = BuildFlyer(scene);
+        BuildRope(scene, flyer);
+        BuildLaser(scene, player);
+        BuildEffects(scene);
+        BuildCameras(scene, player, aimTarget);
+        scene.CreateObject("Pointer log").AddComponent<PointerLog>();
+    }
+
+    private static void BuildLevel(Scene scene)
+    {
+        (Vec3 Centre, Vec3 Size, string Colour)[] pieces =
+        [
+            (new Vec3(0f, -0.5f, 3f), new Vec3(4f, 1f, 10f), "#6ED3B4"),
+            (new Vec3(-2.5f, 0.5f, 14f), new Vec3(3.4f, 1f, 6f), "#A98BF0"),
+            (new Vec3(2.5f, 1.5f, 24f), new Vec3(3.4f, 1f, 6f), "#FF8FA3"),
+            (new Vec3(0f, 2.5f, 35f), new Vec3(4f, 1f, 7f), "#FFD166"),
+            (new Vec3(0f, 2.5f, 48f), new Vec3(9f, 1f, 9f), "#F4F1FF"),
+        ];
+        for (int i = 0; i < pieces.Length; i++)
+        {
+            (Vec3 centre, Vec3 size, string colour) = pieces[i];
+            Box(scene, $"Ground {i}", centre, size, Hex(colour), isStatic: true).Tag = "Ground";
+            // A darker, narrower underside makes each piece read as a floating island.
+            Colour under = Darken(Hex(colour), 0.72f);
+            Box(scene, $"Ground {i} under", centre + new Vec3(0f, -1.1f, 0f), size * new Vec3(0.82f, 1.2f, 0.86f), under, isStatic: true);
+        }
+
+        // Finish targets with their multipliers' colours, and low rails along the strip.
+        string[] targets = ["#4CC9F0", "#7BD65A", "#B388FF"];
+        for (int i = 0; i < targets.Length; i++)
+        {
+            Box(scene, $"Target {i}", new Vec3(-2.8f + (i * 2.8f), 4.5f, 51.5f), new Vec3(2.4f, 3f, 1f), Hex(targets[i]), isStatic: true);
+        }
+
+        string[] posts = ["#FFD3E0", "#CFE3FF", "#E2D6FF", "#D2F5E9"];
+        for (int i = 0; i < 12; i++)
+        {
+            float z = 4f + (i * 4f);
+            float x = (i % 2 == 0 ? -6f : 6f) + (i % 3 * 0.4f);
+            Box(scene, $"Post {i}", new Vec3(x, -3.5f + (i * 0.35f), z), new Vec3(0.9f, 6f, 0.9f), Hex(posts[i % posts.Length]), isStatic: true);
+        }
+    }
+
+    private static SceneObject Figure(Scene scene, string name, Vec3 feet, Colour body, Colour head)
+    {
+        SceneObject root = scene.CreateObject(name);
+        root.Transform.Position = feet;
+        SceneObject torso = scene.CreateObject("Body", root);
+        torso.Transform.LocalPosition = new Vec3(0f, 0.75f, 0f);
+        Mesh(torso, MeshShape.Capsule, new Vec3(0.8f, 1.5f, 0.8f), new Material(body, name + " body"));
+        SceneObject face = scene.CreateObject("Head", root);
+        face.Transform.LocalPosition = new Vec3(0f, 1.78f, 0f);
+        Mesh(face, MeshShape.Sphere, new Vec3(0.62f), new Material(head, name + " head"));
+        SceneObject shadow = scene.CreateObject("Shadow", root);
+        shadow.Transform.LocalPosition = new Vec3(0f, 0.02f, 0f);
+        Mesh(shadow, MeshShape.Cylinder, new Vec3(1.2f, 0.01f, 1.2f), Shadow);
+        return root;
+    }
+
+    private static void BuildCoins(Scene scene)
+    {
+        var gold = new Material(Hex("#FFC83D"), "coin") { Emissive = new Colour(0.28f, 0.18f, 0f) };
+        Vec3[] places =
+        [
+            new(0f, 1.1f, 6f), new(-0.6f, 1.3f, 8.5f), new(-1.6f, 1.9f, 11f),
+            new(-2.5f, 2.1f, 15f), new(0.2f, 3.4f, 19.5f), new(2.4f, 3.2f, 26.5f), new(0.5f, 4.2f, 31f),
+        ];
+        for (int i = 0; i < places.Length; i++)
+        {
+            SceneObject coin = scene.CreateObject($"Coin {i}");
+            coin.Transform.Position = places[i];
+            SceneObject disc = scene.CreateObject("Disc", coin);
+            disc.Transform.LocalRotation = Euler.ToRotation(new Vec3(90f, 0f, 0f));
+            coin.Transform.Rotation = Euler.ToRotation(new Vec3(0f, i * 47f, 0f));
+            Mesh(disc, MeshShape.Cylinder, new Vec3(0.85f, 0.16f, 0.85f), gold);
+            coin.AddComponent<Spinner>().DegreesPerSecond = 140f;
+        }
+    }
+
+    private static SceneObject BuildAim(Scene scene, SceneObject player)
+    {
+        SceneObject target = scene.CreateObject("Aim target");
+        target.Transform.Position = new Vec3(-2.5f, 1f, 14f);
+        target.AddComponent<Sway>().Amplitude = 3.2f;
+        SceneObject origin = scene.CreateObject("Aim origin", player);
+        origin.Transform.LocalPosition = new Vec3(0f, 1f, 0.2f);
+        LineRenderer line = origin.AddComponent<LineRenderer>();
+        line.Width = 0.16f;
+        AimArcDemo aim = origin.AddComponent<AimArcDemo>();
+        aim.Target = target;
+        aim.Accepted = new Material(Hex("#34E07A"), "green") { Unlit = true };
+        aim.Refused = new Material(Hex("#FF3B4A"), "red") { Unlit = true };
+        return target;
+    }
+
+    private static SceneObject BuildFlyer(Scene scene)
+    {
+        SceneObject flyer = scene.CreateObject("Flyer");
+        flyer.Transform.Position = new Vec3(-1f, 5f, 18f);
+        flyer.AddComponent<Flyer>();
+        SceneObject body = scene.CreateObject("Body", flyer);
+        body.Transform.LocalRotation = Euler.ToRotation(new Vec3(70f, 0f, 0f));
+        Mesh(body, MeshShape.Capsule, new Vec3(0.7f, 1.4f, 0.7f), new Material(Hex("#3FA7F5"), "flyer"));
+        TrailRenderer trail = flyer.AddComponent<TrailRenderer>();
+        trail.Time = 0.6f;
+        trail.Width = 0.55f;
+        trail.Material = new Material(Hex("#FFE45C").WithAlpha(0.9f), "trail") { Unlit = true };
+
+        SceneObject wind = scene.CreateObject("Wind", flyer);
+        wind.Transform.LocalPosition = new Vec3(0f, 0f, 1.5f);
+        ParticleEffect effect = wind.AddComponent<ParticleEffect>();
+        effect.Looping = true;
+        effect.Rate = 40f;
+        effect.Lifetime = 0.45f;
+        effect.Speed = 9f;
+        effect.Direction = -Vec3.UnitZ;
+        effect.Spread = 6f;
+        effect.EmitBox = new Vec3(2.4f, 2.4f, 0.5f);
+        effect.StartSize = 0.16f;
+        effect.EndSize = 0.04f;
+        effect.StartColour = new Colour(1f, 1f, 1f, 0.9f);
+        effect.EndColour = new Colour(1f, 1f, 1f, 0f);
+        return flyer;
+    }
+
+    private static void BuildRope(Scene scene, SceneObject flyer)
+    {
+        SceneObject hook = scene.CreateObject("Hook");
+        hook.Transform.Position = new Vec3(1.8f, 6.5f, 26f);
+        Mesh(hook, MeshShape.Sphere, new Vec3(0.45f), new Material(Hex("#3B3F5C"), "hook"));
+        SceneObject rope = scene.CreateObject("Rope", flyer);
+        LineRenderer line = rope.AddComponent<LineRenderer>();
+        line.Width = 0.09f;
+        line.Material = new Material(Hex("#FFF4E0"), "rope") { Unlit = true };
+        RopeDemo demo = rope.AddComponent<RopeDemo>();
+        demo.End = hook;
+    }
+
+    private static void BuildLaser(Scene scene, SceneObject player)
+    {
+        SceneObject muzzle = scene.CreateObject("Muzzle");
+        muzzle.Transform.Position = new Vec3(2.15f, 3.3f, 23.6f);
+        LineRenderer line = muzzle.AddComponent<LineRenderer>();
+        line.Width = 0.06f;
+        line.Material = new Material(Hex("#FF2D55"), "laser") { Unlit = true, Emissive = Hex("#FF6F91") };
+        RopeDemo demo = muzzle.AddComponent<RopeDemo>();
+        demo.End = player;
+        demo.EndOffset = new Vec3(0f, 1f, 0f);
+    }
+
+    private static void BuildEffects(Scene scene)
+    {
+        SceneObject dust = scene.CreateObject("Dust");
+        dust.Transform.Position = new Vec3(0f, 0.1f, 1f);
+        ParticleEffect puff = dust.AddComponent<ParticleEffect>();
+        puff.PlayOnEnable = false;
+        puff.Burst = 16;
+        puff.Rate = 0f;
+        puff.Duration = 0.1f;
+        puff.Lifetime = 0.9f;
+        puff.LifetimeSpread = 0.4f;
+        puff.Speed = 2.2f;
+        puff.SpeedSpread = 0.6f;
+        puff.Spread = 80f;
+        puff.Gravity = -0.6f;
+        puff.Drag = 2.5f;
+        puff.StartSize = 0.45f;
+        puff.EndSize = 1.1f;
+        puff.StartColour = new Colour(1f, 0.97f, 0.92f, 0.8f);
+        puff.EndColour = new Colour(1f, 0.97f, 0.92f, 0f);
+        dust.AddComponent<EffectRepeater>().Interval = 1.3f;
+
+        Confetti(scene, "Confetti", new Vec3(0f, 3f, 33f), 0.4f);
+        Confetti(scene, "Confetti finish", new Vec3(0f, 3.2f, 47f), 1.4f);
+    }
+
+    private static void Confetti(Scene scene, string name, Vec3 at, float firstDelay)
+    {
+        SceneObject cannon = scene.CreateObject(name);
+        cannon.Transform.Position = at;
+        ParticleEffect confetti = cannon.AddComponent<ParticleEffect>();
+        confetti.PlayOnEnable = false;
+        confetti.Burst = 90;
+        confetti.Rate = 0f;
+        confetti.Duration = 0.1f;
+        confetti.Lifetime = 2.4f;
+        confetti.LifetimeSpread = 0.3f;
+        confetti.Speed = 8f;
+        confetti.SpeedSpread = 0.5f;
+        confetti.Spread = 38f;
+        confetti.Gravity = 5f;
+        confetti.Drag = 1.4f;
+        confetti.StartSize = 0.26f;
+        confetti.EndSize = 0.2f;
+        confetti.Shape = ParticleShape.Flake;
+        confetti.Spin = 600f;
+        confetti.StartColour = Colour.White;
+        confetti.EndColour = Colour.White.WithAlpha(0f);
+        confetti.Palette = [Hex("#FF4D6D"), Hex("#FFD23F"), Hex("#3BCEAC"), Hex("#4C9AFF"), Hex("#B15CFF"), Hex("#FF8C42")];
+        confetti.Seed = name.Length;
+        EffectRepeater repeat = cannon.AddComponent<EffectRepeater>();
+        repeat.Interval = 2.6f;
+        repeat.FirstDelay = firstDelay;
+    }
+
+    private static void BuildCameras(Scene scene, SceneObject player, SceneObject aimTarget)
+    {
+        SceneObject ahead = scene.CreateObject("View point", player);
+        ahead.Transform.LocalPosition = new Vec3(0f, 1.5f, 13f);
+
+        SceneObject chest = scene.CreateObject("Chest", player);
+        chest.Transform.LocalPosition = new Vec3(0f, 1.3f, 0f);
+        VirtualCamera start = Camera(scene, "Start camera", 10, 50f);
+        start.Transform.Position = new Vec3(2.6f, 3.4f, 7.5f);
+        start.LookAt = chest;
+
+        VirtualCamera centre = Camera(scene, "Centre camera", 1, 55f);
+        centre.Follow = player;
+        centre.FollowOffset = new Vec3(0f, 8.5f, -9.5f);
+        centre.FollowDamping = 0.25f;
+        centre.LookAt = ahead;
+
+        VirtualCamera look = Camera(scene, "Look camera", 0, 55f);
+        look.Follow = player;
+        look.FollowOffset = new Vec3(1.5f, 4.5f, -6.5f);
+        look.LookAt = aimTarget;
+        look.LookAtDamping = 0.3f;
+
+        CameraTurns turns = scene.CreateObject("Camera turns").AddComponent<CameraTurns>();
+        turns.StartCamera = start;
+        turns.CentreCamera = centre;
+        turns.LookCamera = look;
+    }
+
+    private static VirtualCamera Camera(Scene scene, string name, int priority, float fieldOfView)
+    {
+        VirtualCamera camera = scene.CreateObject(name).AddComponent<VirtualCamera>();
+        camera.Priority = priority;
+        camera.FieldOfView = fieldOfView;
+        return camera;
+    }
+
+    private static SceneObject Box(Scene scene, string name, Vec3 centre, Vec3 size, Colour colour, bool isStatic)
+    {
+        SceneObject box = scene.CreateObject(name);
+        box.Transform.Position = centre;
+        MeshRenderer mesh = Mesh(box, MeshShape.Box, size, new Material(colour, name));
+        mesh.Static = isStatic;
+        return box;
+    }
+
+    private static MeshRenderer Mesh(SceneObject obj, MeshShape shape, Vec3 size, Material material)
+    {
+        MeshRenderer mesh = obj.AddComponent<MeshRenderer>();
+        mesh.Shape = shape;
+        mesh.Size = size;
+        mesh.Material = material;
+        return mesh;
+    }
+
+    private static Colour Hex(string text) => Colour.TryParse(text, out Colour c) ? c : Colour.White;
+
+    private static Colour Darken(Colour c, float f) => new(c.R * f, c.G * f, c.B * f, c.A);
+}
