@@ -185,8 +185,12 @@ public sealed class AnimationTrack
         Vector4 result;
         if (ease == KeyEase.Spline)
         {
-            Vector4 p0 = _values[Neighbour(a - 1, loop)];
-            Vector4 p3 = _values[Neighbour(b + 1, loop)];
+            // Past an end of a clip played once, the curve carries on straight, so that evenly
+            // spread keys on a line give the line itself.
+            int before = Neighbour(a - 1, loop);
+            int after = Neighbour(b + 1, loop);
+            Vector4 p0 = before >= 0 ? _values[before] : (2f * p1) - p2;
+            Vector4 p3 = after >= 0 ? _values[after] : (2f * p2) - p1;
             if (rotation)
             {
                 p0 = Hemisphere(p0, p1);
@@ -209,7 +213,7 @@ public sealed class AnimationTrack
     }
 
     // The key before the first or after the last: across the clip's end when looping (skipping a last
-    // key that repeats the first at the clip's end), else the end key itself.
+    // key that repeats the first at the clip's end), else -1.
     private int Neighbour(int key, bool loop)
     {
         int n = _times.Length;
@@ -220,7 +224,7 @@ public sealed class AnimationTrack
 
         if (!loop)
         {
-            return key < 0 ? 0 : n - 1;
+            return -1;
         }
 
         int cycle = Vector4.DistanceSquared(_values[0], _values[n - 1]) < 1e-12f ? n - 1 : n;
