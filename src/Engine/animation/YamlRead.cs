@@ -101,23 +101,17 @@ internal static class YamlRead
 
     /// <summary>
     /// The entries of a mapping with text keys, in file order, refusing keys not in
-    /// <paramref name="allowed"/> (null allows any) and keys given twice.
+    /// <paramref name="allowed"/> (null allows any). The YAML reader itself refuses a key given twice.
     /// </summary>
     public static List<(string Key, YamlNode KeyNode, YamlNode Value)> Entries(YamlMappingNode mapping, string file, string what, string[]? allowed)
     {
         var entries = new List<(string, YamlNode, YamlNode)>();
-        var seen = new HashSet<string>(StringComparer.Ordinal);
         foreach (KeyValuePair<YamlNode, YamlNode> pair in mapping.Children)
         {
             string key = Text(pair.Key, file, $"a key of {what}");
             if (allowed is not null && Array.IndexOf(allowed, key) < 0)
             {
                 throw new ContentException(file, Line(pair.Key), $"unknown field '{key}' in {what} (expected {string.Join(", ", allowed)})");
-            }
-
-            if (!seen.Add(key))
-            {
-                throw new ContentException(file, Line(pair.Key), $"'{key}' is given twice in {what}");
             }
 
             entries.Add((key, pair.Key, pair.Value));
