@@ -12,6 +12,9 @@ public static class Program
             case "runtime":
                 RuntimeBenchmark.Run();
                 return 0;
+            case "animation":
+                AnimationBenchmark.Run();
+                return 0;
             default:
                 Report.Line("usage: Hookline.Bench runtime");
                 return 2;
