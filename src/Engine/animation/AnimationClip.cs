@@ -1,0 +1,66 @@
+namespace Hookline.Engine.Animation;
+
+/// <summary>
+/// A keyframed animation: tracks of local rotations, positions, scales and opacities of objects below
+/// an animator. A clip is shared data: many animators play one clip, and nothing changes it after it
+/// is built.
+/// </summary>
+public sealed class AnimationClip
+{
+    private readonly AnimationTrack[] _tracks;
+
+    /// <summary>Builds a clip. A length of zero or less takes the time of the last key.</summary>
+    public AnimationClip(string name, IReadOnlyList<AnimationTrack> tracks, float length = 0f, ClipWrap wrap = ClipWrap.Loop, KeyEase ease = KeyEase.Linear)
+    {
+        _tracks = [.. tracks];
+        float lastKey = 0f;
+        foreach (AnimationTrack track in _tracks)
+        {
+            lastKey = MathF.Max(lastKey, track.LastKeyTime);
+        }
+
+        Name = name;
+        Length = length > 0f ? length : lastKey;
+        Wrap = wrap;
+        Ease = ease;
+    }
+
+    /// <summary>The clip's name: its path below the clips folder, without the extension.</summary>
+    public string Name { get; }
+
+    /// <summary>Seconds of game time from start to end.</summary>
+    public float Length { get; }
+
+    /// <summary>Loop, or play once and hold the end.</summary>
+    public ClipWrap Wrap { get; }
+
+    /// <summary>How the clip moves between keys.</summary>
+    public KeyEase Ease { get; }
+
+    /// <summary>The tracks, in file order.</summary>
+    public IReadOnlyList<AnimationTrack> Tracks => _tracks;
+
+    internal AnimationTrack[] TrackArray => _tracks;
+
+    /// <summary>The time within the clip after <paramref name="elapsed"/> seconds of playing.</summary>
+    public float TimeAt(float elapsed)
+    {
+        if (Length <= 0f || elapsed <= 0f)
+        {
+            return 0f;
+        }
+
+        if (Wrap == ClipWrap.Once)
+        {
+            return MathF.Min(elapsed, Length);
+        }
+
+        return elapsed % Length;
+    }
+
+    /// <summary>True once a clip played once has reached its end; a looping clip never finishes.</summary>
+    public bool IsFinishedAt(float elapsed) => Wrap == ClipWrap.Once && elapsed >= Length;
+
+    /// <inheritdoc/>
+    public override string ToString() => Name;
+}

@@ -1,0 +1,109 @@
+namespace Hookline.Engine.Animation;
+
+/// <summary>
+/// Loads animation data from the content folder and keeps what it loaded, by name: clips from
+/// <c>clips/NAME.yaml</c>, controllers from <c>animators/NAME.yaml</c> and rigs from
+/// <c>rigs/NAME.yaml</c>. A name is a plain relative path such as "runner/run"; one that could lead
+/// outside its folder is refused. Every fault in a file is a <see cref="ContentException"/> naming the
+/// file, the line and what is wrong; nothing half-read is kept. Use it while loading, on the main
+/// thread: it is not meant for per-frame calls.
+/// </summary>
+public sealed class AnimationLibrary
+{
+    /// <summary>The folder of clip files, below the content root.</summary>
+    public const string ClipFolder = "clips";
+
+    /// <summary>The folder of controller files, below the content root.</summary>
+    public const string ControllerFolder = "animators";
+
+    /// <summary>The folder of rig files, below the content root.</summary>
+    public const string RigFolder = "rigs";
+
+    private const string Extension = ".yaml";
+
+    private readonly Dictionary<string, AnimationClip> _clips = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, AnimatorController> _controllers = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, RigDescription> _rigs = new(StringComparer.Ordinal);
+
+    /// <summary>A library over the content folder at <paramref name="contentRoot"/>.</summary>
+    public AnimationLibrary(string contentRoot)
+    {
+        ContentRoot = contentRoot;
+    }
+
+    /// <summary>The content folder.</summary>
+    public string ContentRoot { get; }
+
+    /// <summary>The clip called <paramref name="name"/>, read on first use.</summary>
+    /// <exception cref="ContentException">The name is not a plain name, the file is missing or it has a fault.</exception>
+    public AnimationClip LoadClip(string name) => ClipAt(name, null, 0);
+
+    /// <summary>The controller called <paramref name="name"/>, with the clips it names, read on first use.</summary>
+    /// <exception cref="ContentException">The name, the file or one of its clips has a fault.</exception>
+    public AnimatorController LoadController(string name)
+    {
+        if (_controllers.TryGetValue(name, out AnimatorController? cached))
+        {
+            return cached;
+        }
+
+        string path = PathOf(ControllerFolder, name, null, 0);
+        AnimatorController controller = ControllerReader.Read(ReadText(path, null, 0, "animator"), path, name, ClipAt);
+        _controllers.Add(name, controller);
+        return controller;
+    }
+
+    /// <summary>The rig called <paramref name="name"/>, read on first use.</summary>
+    /// <exception cref="ContentException">The name is not a plain name, the file is missing or it has a fault.</exception>
+    public RigDescription LoadRig(string name)
+    {
+        if (_rigs.TryGetValue(name, out RigDescription? cached))
+        {
+            return cached;
+        }
+
+        string path = PathOf(RigFolder, name, null, 0);
+        RigDescription rig = RigReader.Read(ReadText(path, null, 0, "rig"), path, name);
+        _rigs.Add(name, rig);
+        return rig;
+    }
+
+    private AnimationClip ClipAt(string name, string? referencedFrom, int line)
+    {
+        if (_clips.TryGetValue(name, out AnimationClip? cached))
+        {
+            return cached;
+        }
+
+        string path = PathOf(ClipFolder, name, referencedFrom, line);
+        AnimationClip clip = ClipReader.Read(ReadText(path, referencedFrom, line, "clip"), path, name);
+        _clips.Add(name, clip);
+        return clip;
+    }
+
+    // A fault in a name belongs to the file that wrote it, when there is one.
+    private string PathOf(string folder, string name, string? referencedFrom, int line)
+    {
+        string folderPath = Path.Combine(ContentRoot, folder);
+        return ContentName.Resolve(folderPath, name, Extension, out string fault)
+            ?? throw new ContentException(referencedFrom ?? folderPath, referencedFrom is null ? 0 : line, fault);
+    }
+
+    private static string ReadText(string path, string? referencedFrom, int line, string kind)
+    {
+        try
+        {
+            return File.ReadAllText(path);
+        }
+        catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
+        {
+            throw referencedFrom is null
+                ? new ContentException(path, 0, $"no such {kind} file")
+                : new ContentException(referencedFrom, line, $"no {kind} file {path}");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new ContentException(path, 0, $"cannot be read: {e.Message}");
+        }
+    }
+}

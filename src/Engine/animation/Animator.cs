@@ -1,0 +1,164 @@
+using System.Runtime.InteropServices;
+using Hookline.Engine.Core;
+
+namespace Hookline.Engine.Animation;
+
+/// <summary>
+/// Poses the objects below its own object from clips. Integer parameters are set by name; the
+/// controller's parameter (the game's "state") picks the clip, and every change of its value
+/// cross-fades from the pose as it stands into the new clip. The pose is written late in the frame,
+/// so that a value set by any per-frame step or scheduled operation shows in the same frame.
+/// A disabled animator writes nothing: the pose stays where it is (or where physics puts it).
+/// Enabling it again starts the current clip over, which also replays a panel's show animation.
+/// </summary>
+public sealed class Animator : Component
+{
+    private readonly Dictionary<string, int> _parameters = new(StringComparer.Ordinal);
+    private AnimatorController? _controller;
+    private AnimatorBinding? _binding;
+    private bool _hasPlayed;
+    private bool _restart;
+    private int _playingValue;
+    private int _choice = -1;
+    private float _elapsed;
+    private float _fadeElapsed;
+    private float _fadeSeconds;
+
+    /// <summary>The controller that maps the parameter's values to clips; set in the scene.</summary>
+    [SceneField]
+    public AnimatorController? Controller
+    {
+        get => _controller;
+        set
+        {
+            if (ReferenceEquals(_controller, value))
+            {
+                return;
+            }
+
+            // A new controller is tied to the objects on the next frame; its rest values are the pose then.
+            _controller = value;
+            _binding = null;
+            _hasPlayed = false;
+            _choice = -1;
+            _fadeSeconds = 0f;
+        }
+    }
+
+    /// <summary>The clip being shown, or null before the first frame or when no clip fits the value.</summary>
+    public AnimationClip? CurrentClip => _controller is not null && _choice >= 0 ? _controller.Choices[_choice].Clip : null;
+
+    /// <summary>Seconds the current clip has played (not wrapped).</summary>
+    public float ClipElapsed => _elapsed;
+
+    /// <summary>True while a change of clip is still blending from the earlier pose.</summary>
+    public bool IsFading => _fadeSeconds > 0f;
+
+    /// <summary>The share of the new clip in the pose: rises from 0 to 1 over a cross-fade.</summary>
+    public float FadeWeight => _fadeSeconds > 0f ? Core.Math.VecMath.Clamp01(_fadeElapsed / _fadeSeconds) : 1f;
+
+    /// <summary>
+    /// Sets an integer parameter. A new value of the controller's parameter starts its clip with a
+    /// cross-fade on the animator's next pose; setting the value it already has changes nothing.
+    /// </summary>
+    public void SetInteger(string name, int value)
+    {
+        ref int slot = ref CollectionsMarshal.GetValueRefOrAddDefault(_parameters, name, out _);
+        slot = value;
+    }
+
+    /// <summary>The value of an integer parameter; one never set reads as 0.</summary>
+    public int GetInteger(string name) => _parameters.TryGetValue(name, out int value) ? value : 0;
+
+    /// <inheritdoc/>
+    protected override void OnEnabled()
+    {
+        if (_hasPlayed)
+        {
+            _restart = true;
+        }
+    }
+
+    /// <inheritdoc/>
+    protected override void OnLateFrame() => Step(Clock.DeltaTime);
+
+    /// <summary>Advances by <paramref name="deltaSeconds"/> of game time and writes the pose.</summary>
+    internal void Step(float deltaSeconds)
+    {
+        if (_controller is null)
+        {
+            return;
+        }
+
+        _binding ??= AnimatorBinding.Bind(Object, _controller, Scene is null ? null : Log);
+        FollowParameter();
+        if (_choice < 0)
+        {
+            return;
+        }
+
+        Advance(deltaSeconds);
+        AnimationClip clip = _controller.Choices[_choice].Clip;
+        _binding.Apply(clip, _choice, clip.TimeAt(_elapsed), FadeWeight);
+    }
+
+    private void FollowParameter()
+    {
+        int value = GetInteger(_controller!.Parameter);
+        if (!_hasPlayed || _restart)
+        {
+            _hasPlayed = true;
+            _restart = false;
+            Begin(value, fade: false);
+        }
+        else if (value != _playingValue)
+        {
+            Begin(value, fade: true);
+        }
+    }
+
+    private void Begin(int value, bool fade)
+    {
+        _playingValue = value;
+        int choice = _controller!.IndexOf(value);
+        if (choice < 0)
+        {
+            // No clip for this value: the clip already playing goes on rather than freezing the rig.
+            if (Scene is not null)
+            {
+                Log($"animator on '{Object.Name}': '{_controller.Parameter}' = {value} has no clip in '{_controller.Name}'; the clip playing goes on");
+            }
+
+            return;
+        }
+
+        _fadeSeconds = 0f;
+        if (fade && _choice >= 0 && _controller.FadeSeconds > 0f)
+        {
+            _binding!.CaptureFrom();
+            _fadeSeconds = _controller.FadeSeconds;
+            _fadeElapsed = 0f;
+        }
+
+        _choice = choice;
+        _elapsed = 0f;
+    }
+
+    private void Advance(float deltaSeconds)
+    {
+        if (!(deltaSeconds > 0f))
+        {
+            return;
+        }
+
+        _elapsed += deltaSeconds;
+        if (_fadeSeconds > 0f)
+        {
+            _fadeElapsed += deltaSeconds;
+            if (_fadeElapsed >= _fadeSeconds)
+            {
+                _fadeSeconds = 0f;
+            }
+        }
+    }
+}
