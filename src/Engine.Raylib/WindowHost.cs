@@ -23,6 +23,9 @@ public sealed class WindowHost : IFrameRenderer
         _options = options;
     }
 
+    /// <summary>Drawn in screen space over the 3D view each frame, in this order (the UI canvas, for one).</summary>
+    public List<IScreenOverlay> Overlays { get; } = [];
+
     /// <summary>Asks for the next drawn frame to be written to a PNG file.</summary>
     public void RequestScreenshot(string path) => _pendingScreenshot = path;
 
@@ -68,6 +71,7 @@ public sealed class WindowHost : IFrameRenderer
         finally
         {
             runtime.Renderer = null;
+            DisposeOverlays();
             RL.CloseWindow();
         }
     }
@@ -77,11 +81,31 @@ public sealed class WindowHost : IFrameRenderer
     {
         RL.BeginDrawing();
         RL.ClearBackground(Sky);
+        DrawOverlays(runtime);
         RL.EndDrawing();
         if (_pendingScreenshot is not null)
         {
             WriteScreenshot(_pendingScreenshot);
             _pendingScreenshot = null;
+        }
+    }
+
+    private void DrawOverlays(Runtime runtime)
+    {
+        int width = RL.GetScreenWidth();
+        int height = RL.GetScreenHeight();
+        foreach (IScreenOverlay overlay in Overlays)
+        {
+            overlay.Draw(runtime, width, height);
+        }
+    }
+
+    // Overlays hold GPU resources (fonts), which must go while the window's context still exists.
+    private void DisposeOverlays()
+    {
+        foreach (IScreenOverlay overlay in Overlays)
+        {
+            (overlay as IDisposable)?.Dispose();
         }
     }
 

@@ -10,6 +10,7 @@ public static class GameScenes
     {
         var catalog = new SceneCatalog();
         catalog.Add("sandbox/empty", static scene => scene.CreateObject("Empty"));
+        catalog.Add("sandbox/ui", Sandboxes.UiSandbox.Build);
         return catalog;
     }
 }
