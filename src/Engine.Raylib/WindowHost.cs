@@ -70,6 +70,7 @@ public sealed class WindowHost : IFrameRenderer
             return;
         }
 
+        DisposeOverlays();
         _renderer.Dispose();
         _renderer = null;
         RL.CloseWindow();
@@ -124,6 +125,15 @@ public sealed class WindowHost : IFrameRenderer
         }
 
         RL.EndDrawing();
+    }
+
+    // Overlays hold GPU resources (fonts), which must go while the window's context still exists.
+    private void DisposeOverlays()
+    {
+        foreach (IScreenOverlay overlay in _overlays)
+        {
+            (overlay as IDisposable)?.Dispose();
+        }
     }
 
     private static void WriteScreenshot(string path)

@@ -19,6 +19,7 @@ public static class GameScenes
         var catalog = new SceneCatalog();
         library.RegisterScenes(catalog);
         catalog.Add(Sandboxes.LookSandbox.Name, Sandboxes.LookSandbox.Build);
+        catalog.Add("sandbox/ui", Sandboxes.UiSandbox.Build);
         return catalog;
     }
 }

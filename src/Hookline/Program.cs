@@ -4,6 +4,7 @@ using Hookline.Engine.Core;
 using Hookline.Engine.Input;
 using Hookline.Engine.Raylib;
 using Hookline.Engine.Storage;
+using Hookline.Engine.Raylib.Ui;
 
 namespace Hookline;
 
@@ -94,6 +95,7 @@ public static class Program
     private static void RunWindow(Runtime runtime, ProgramOptions options, ScriptedInput? script)
     {
         var host = new WindowHost(new WindowOptions { TargetFps = options.Fps, VSync = options.VSync });
+        host.Overlays.Add(new CanvasOverlay());
         if (script is not null)
         {
             runtime.InputSource = script;

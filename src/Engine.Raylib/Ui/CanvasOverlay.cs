@@ -1,0 +1,119 @@
+using Hookline.Engine.Core;
+using Hookline.Engine.Ui;
+using Raylib_cs;
+using RL = Raylib_cs.Raylib;
+
+namespace Hookline.Engine.Raylib.Ui;
+
+/// <summary>
+/// Draws every enabled canvas of the current scene over the 3D view, in screen space. Text uses
+/// DejaVu Sans Bold from the system, loaded once at 72 px with mipmaps and trilinear filtering so that
+/// it stays crisp from small to large sizes; without the file it falls back to raylib's built-in font.
+/// Nothing is allocated in a steady frame: label texts are encoded only when they change and
+/// measurements are cached by the labels.
+/// </summary>
+public sealed class CanvasOverlay : IScreenOverlay, IDisposable
+{
+    /// <summary>Where the text face is looked for.</summary>
+    public const string DefaultFontPath = "/usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf";
+
+    /// <summary>The pixel height the face is rasterised at.</summary>
+    public const int FontPixelSize = 72;
+
+    private readonly string _fontPath;
+    private FontTextMeasurer? _measurer;
+    private RaylibUiPainter? _painter;
+    private bool _ownsFont;
+    private Scene? _lastScene;
+
+    /// <summary>Creates the overlay; the font loads on the first draw, once the window exists.</summary>
+    public CanvasOverlay(string fontPath = DefaultFontPath)
+    {
+        _fontPath = fontPath;
+    }
+
+    /// <summary>True when the system face could not be loaded and the built-in font is used.</summary>
+    public bool UsesBuiltInFont { get; private set; }
+
+    /// <inheritdoc/>
+    public void Draw(Runtime runtime, int screenWidth, int screenHeight)
+    {
+        UiSystem? ui = runtime.Scene.FindSystem<UiSystem>();
+        if (ui is null || ui.Canvases.Count == 0 || screenWidth <= 0 || screenHeight <= 0)
+        {
+            return;
+        }
+
+        (FontTextMeasurer measurer, RaylibUiPainter painter) = EnsureFont(runtime);
+        if (!ReferenceEquals(_lastScene, runtime.Scene))
+        {
+            painter.ForgetTexts();
+            _lastScene = runtime.Scene;
+        }
+
+        if (!ReferenceEquals(ui.TextMeasurer, measurer))
+        {
+            ui.TextMeasurer = measurer;
+        }
+
+        ui.Layout(new Vec2(screenWidth, screenHeight));
+        painter.Begin();
+        IReadOnlyList<UiElement> elements = ui.DrawList;
+        for (int i = 0; i < elements.Count; i++)
+        {
+            UiElement element = elements[i];
+            painter.SetCanvasScale(element.Canvas?.Scale ?? 1f);
+            painter.SetTransform(element.LocalToCanvas);
+            element.Paint(painter);
+        }
+
+        painter.End();
+    }
+
+    /// <inheritdoc/>
+    public void Dispose()
+    {
+        if (_measurer is not null && _ownsFont)
+        {
+            RL.UnloadFont(_measurer.Font);
+        }
+
+        _measurer = null;
+        _painter = null;
+        _ownsFont = false;
+    }
+
+    private (FontTextMeasurer, RaylibUiPainter) EnsureFont(Runtime runtime)
+    {
+        if (_measurer is not null && _painter is not null)
+        {
+            return (_measurer, _painter);
+        }
+
+        Font font = default;
+        bool loaded = false;
+        if (File.Exists(_fontPath))
+        {
+            font = RL.LoadFontEx(_fontPath, FontPixelSize, null!, 0);
+            loaded = RL.IsFontValid(font) && font.Texture.Id != 0;
+        }
+
+        if (loaded)
+        {
+            RL.GenTextureMipmaps(ref font.Texture);
+            RL.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
+            _ownsFont = true;
+        }
+        else
+        {
+            runtime.Log.Write($"font {_fontPath} could not be loaded; using the built-in font");
+            font = RL.GetFontDefault();
+            _ownsFont = false;
+        }
+
+        UsesBuiltInFont = !loaded;
+        _measurer = new FontTextMeasurer(font, builtIn: !loaded);
+        _painter = new RaylibUiPainter(_measurer);
+        return (_measurer, _painter);
+    }
+}

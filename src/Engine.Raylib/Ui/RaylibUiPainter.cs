@@ -1,0 +1,203 @@
+using System.Text;
+using Hookline.Engine.Core;
+using Hookline.Engine.Ui;
+using Raylib_cs;
+using RL = Raylib_cs.Raylib;
+
+namespace Hookline.Engine.Raylib.Ui;
+
+/// <summary>
+/// Draws UI elements with raylib's 2D shapes and text. Each element's own units go to the screen
+/// through one matrix on rlgl's stack, so rotation and scale cost nothing per shape. Label texts are
+/// kept as UTF-8 per label and rebuilt only when the label's text changes.
+/// </summary>
+internal sealed unsafe class RaylibUiPainter : IUiPainter
+{
+    private const int CornerSegments = 12;
+    private const int RingSegments = 40;
+
+    private readonly Dictionary<UiLabel, CachedText> _texts = new(ReferenceEqualityComparer.Instance);
+    private readonly float[] _matrix = new float[16];
+    private readonly FontTextMeasurer _font;
+    private float _canvasScale = 1f;
+    private bool _pushed;
+
+    public RaylibUiPainter(FontTextMeasurer font)
+    {
+        _font = font;
+    }
+
+    /// <summary>Starts a pass: culling off, since mirrored or turned shapes may wind either way.</summary>
+    public void Begin()
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.DisableDepthTest();
+    }
+
+    /// <summary>Ends a pass and restores raylib's default state.</summary>
+    public void End()
+    {
+        PopTransform();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    /// <summary>Forgets cached texts (on a scene change, when their labels are gone).</summary>
+    public void ForgetTexts() => _texts.Clear();
+
+    /// <summary>Pixels per canvas unit of the canvas whose elements come next.</summary>
+    public void SetCanvasScale(float scale) => _canvasScale = scale;
+
+    /// <inheritdoc/>
+    public void SetTransform(in Matrix3x2 localToCanvas)
+    {
+        PopTransform();
+        Matrix3x2 m = localToCanvas * Matrix3x2.CreateScale(_canvasScale);
+
+        // rlgl takes a column-major 4×4 matrix; a 2D affine map fills its x, y and translation columns.
+        _matrix[0] = m.M11;
+        _matrix[1] = m.M12;
+        _matrix[4] = m.M21;
+        _matrix[5] = m.M22;
+        _matrix[10] = 1f;
+        _matrix[12] = m.M31;
+        _matrix[13] = m.M32;
+        _matrix[15] = 1f;
+        Rlgl.PushMatrix();
+        fixed (float* p = _matrix)
+        {
+            Rlgl.MultMatrixf(p);
+        }
+
+        _pushed = true;
+    }
+
+    /// <inheritdoc/>
+    public void FillRect(Vec2 position, Vec2 size, float cornerRadius, Colour colour)
+    {
+        if (size.X <= 0f || size.Y <= 0f || colour.A <= 0f)
+        {
+            return;
+        }
+
+        var rec = new Rectangle(position.X, position.Y, size.X, size.Y);
+        float roundness = Roundness(size, cornerRadius);
+        if (roundness <= 0f)
+        {
+            RL.DrawRectangleRec(rec, ToColor(colour));
+        }
+        else
+        {
+            RL.DrawRectangleRounded(rec, roundness, CornerSegments, ToColor(colour));
+        }
+    }
+
+    /// <inheritdoc/>
+    public void StrokeRect(Vec2 position, Vec2 size, float cornerRadius, float thickness, Colour colour)
+    {
+        if (size.X <= 0f || size.Y <= 0f || thickness <= 0f || colour.A <= 0f)
+        {
+            return;
+        }
+
+        // raylib draws the line outside the rectangle it is given; inset it so the stroke sits inside.
+        Vec2 insetSize = size - new Vec2(thickness * 2f);
+        if (insetSize.X <= 0f || insetSize.Y <= 0f)
+        {
+            FillRect(position, size, cornerRadius, colour);
+            return;
+        }
+
+        var rec = new Rectangle(position.X + thickness, position.Y + thickness, insetSize.X, insetSize.Y);
+        RL.DrawRectangleRoundedLinesEx(rec, Roundness(insetSize, MathF.Max(0f, cornerRadius - thickness)), CornerSegments, thickness, ToColor(colour));
+    }
+
+    /// <inheritdoc/>
+    public void FillCircle(Vec2 centre, float radius, Colour colour)
+    {
+        if (radius > 0f && colour.A > 0f)
+        {
+            RL.DrawCircleSector(centre, radius, 0f, 360f, RingSegments, ToColor(colour));
+        }
+    }
+
+    /// <inheritdoc/>
+    public void FillRing(Vec2 centre, float innerRadius, float outerRadius, float startDegrees, float endDegrees, Colour colour)
+    {
+        if (outerRadius > 0f && colour.A > 0f)
+        {
+            RL.DrawRing(centre, innerRadius, outerRadius, startDegrees, endDegrees, RingSegments, ToColor(colour));
+        }
+    }
+
+    /// <inheritdoc/>
+    public void FillTriangle(Vec2 a, Vec2 b, Vec2 c, Colour colour)
+    {
+        if (colour.A > 0f)
+        {
+            RL.DrawTriangle(a, b, c, ToColor(colour));
+        }
+    }
+
+    /// <inheritdoc/>
+    public void DrawLine(Vec2 from, Vec2 to, float thickness, Colour colour)
+    {
+        if (colour.A > 0f)
+        {
+            RL.DrawLineEx(from, to, thickness, ToColor(colour));
+        }
+    }
+
+    /// <inheritdoc/>
+    public void DrawText(UiLabel label, Vec2 position, Colour colour)
+    {
+        if (colour.A <= 0f)
+        {
+            return;
+        }
+
+        byte[] utf8 = Utf8Of(label);
+        float size = label.FontSize;
+        fixed (byte* p = utf8)
+        {
+            RL.DrawTextEx(_font.Font, (sbyte*)p, position, size, _font.Spacing(size), ToColor(colour));
+        }
+    }
+
+    private static float Roundness(Vec2 size, float radius)
+    {
+        float shorter = MathF.Min(size.X, size.Y);
+        return shorter <= 0f ? 0f : Math.Clamp(radius * 2f / shorter, 0f, 1f);
+    }
+
+    private static Color ToColor(Colour c) => new(ToByte(c.R), ToByte(c.G), ToByte(c.B), ToByte(c.A));
+
+    private static byte ToByte(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
+
+    private byte[] Utf8Of(UiLabel label)
+    {
+        if (_texts.TryGetValue(label, out CachedText cached) && cached.Version == label.TextVersion)
+        {
+            return cached.Bytes;
+        }
+
+        // Built only when the text changed: the terminating zero is what raylib reads up to.
+        string text = label.Text;
+        byte[] bytes = new byte[Encoding.UTF8.GetByteCount(text) + 1];
+        Encoding.UTF8.GetBytes(text, 0, text.Length, bytes, 0);
+        _texts[label] = new CachedText(label.TextVersion, bytes);
+        return bytes;
+    }
+
+    private void PopTransform()
+    {
+        if (_pushed)
+        {
+            Rlgl.PopMatrix();
+            _pushed = false;
+        }
+    }
+
+    private readonly record struct CachedText(int Version, byte[] Bytes);
+}
