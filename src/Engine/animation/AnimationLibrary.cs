@@ -8,6 +8,37 @@ namespace Hookline.Engine.Animation;
 /// file, the line and what is wrong; nothing half-read is kept. Use it while loading, on the main
 /// thread: it is not meant for per-frame calls.
 /// </summary>
+/// <remarks>
+/// A clip file (<c>clips/runner/run.yaml</c>):
+/// <code>
+/// length: 0.6        # seconds; optional, else the last key's time
+/// wrap: loop         # loop | once (once holds its last key)
+/// ease: spline       # linear | ease | spline; optional, linear
+/// tracks:
+///   hips:            # object below the animator, by name or slash path; "." is the animator's own
+///     position: { 0.0: [0, 0.91, 0], 0.15: [0, 0.885, 0] }   # time: local position
+///     rotation: { 0.0: [0, -6, 0], 0.3: [0, 6, 0] }          # time: local Euler degrees
+///   ".":
+///     scale: { 0.0: 0.6, 0.2: 1.08, 0.3: 1 }                 # time: [x, y, z] or one number
+///     alpha: { 0.0: 0, 0.15: 1 }                             # time: opacity of its IAlphaTarget
+/// </code>
+/// A controller file (<c>animators/runner.yaml</c>):
+/// <code>
+/// parameter: state   # the integer parameter that picks the clip
+/// fade: 0.1          # cross-fade seconds on every change; optional, 0.1
+/// clips: { 0: runner/idle, 1: runner/run }
+/// </code>
+/// A rig file (<c>rigs/enemy.yaml</c>): bones parents first, the first the root; props fixed to bones.
+/// <code>
+/// colour: "#C0392B"
+/// bones:
+///   hips:  { position: [0, 0.95, 0], direction: [0, 1, 0], length: 0.12, width: 0.32 }
+///   spine: { parent: hips, position: [0, 0.12, 0], direction: [0, 1, 0], length: 0.18, width: 0.3, colour: "#2C2C2C" }
+/// props:
+///   gun:    { parent: hand.R, position: [0, -0.12, 0.03], size: [0.05, 0.3, 0.09] }
+///   muzzle: { parent: gun, position: [0, -0.16, 0] }   # no size: an empty marker
+/// </code>
+/// </remarks>
 public sealed class AnimationLibrary
 {
     /// <summary>The folder of clip files, below the content root.</summary>
