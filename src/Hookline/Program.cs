@@ -3,8 +3,8 @@ using Hookline.Engine.Analytics;
 using Hookline.Engine.Core;
 using Hookline.Engine.Input;
 using Hookline.Engine.Raylib;
-using Hookline.Engine.Storage;
 using Hookline.Engine.Raylib.Ui;
+using Hookline.Engine.Storage;
 
 namespace Hookline;
 

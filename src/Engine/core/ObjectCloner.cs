@@ -76,39 +76,39 @@ public static class ObjectCloner
             case string:
                 return value;
             case Array array:
-            {
-                Type elementType = array.GetType().GetElementType()!;
-                var copy = Array.CreateInstance(elementType, array.Length);
-                for (int i = 0; i < array.Length; i++)
                 {
-                    copy.SetValue(Remap(array.GetValue(i), objects, components), i);
-                }
+                    Type elementType = array.GetType().GetElementType()!;
+                    var copy = Array.CreateInstance(elementType, array.Length);
+                    for (int i = 0; i < array.Length; i++)
+                    {
+                        copy.SetValue(Remap(array.GetValue(i), objects, components), i);
+                    }
 
-                return copy;
-            }
+                    return copy;
+                }
 
             case IList list when value.GetType().IsGenericType && value.GetType().GetGenericTypeDefinition() == typeof(List<>):
-            {
-                var copy = (IList)Activator.CreateInstance(value.GetType(), list.Count)!;
-                foreach (object? item in list)
                 {
-                    copy.Add(Remap(item, objects, components));
-                }
+                    var copy = (IList)Activator.CreateInstance(value.GetType(), list.Count)!;
+                    foreach (object? item in list)
+                    {
+                        copy.Add(Remap(item, objects, components));
+                    }
 
-                return copy;
-            }
+                    return copy;
+                }
 
             case ValueType when !value.GetType().IsPrimitive && ComponentTypeInfo.For(value.GetType()).SceneFields.Count > 0:
-            {
-                // A data struct written inline (a waypoint, a keyframe): the box is already a copy,
-                // but lists and references inside it must belong to the copy too.
-                foreach (SceneFieldInfo field in ComponentTypeInfo.For(value.GetType()).SceneFields)
                 {
-                    field.SetValue(value, Remap(field.GetValue(value), objects, components));
-                }
+                    // A data struct written inline (a waypoint, a keyframe): the box is already a copy,
+                    // but lists and references inside it must belong to the copy too.
+                    foreach (SceneFieldInfo field in ComponentTypeInfo.For(value.GetType()).SceneFields)
+                    {
+                        field.SetValue(value, Remap(field.GetValue(value), objects, components));
+                    }
 
-                return value;
-            }
+                    return value;
+                }
 
             default:
                 return value;
