@@ -29,7 +29,7 @@ public interface IUiPainter
     /// <summary>A filled triangle; the winding does not matter.</summary>
     void FillTriangle(Vec2 a, Vec2 b, Vec2 c, Colour colour);
 
-    /// <summary>A straight stroke with round-free square ends.</summary>
+    /// <summary>A straight stroke with square ends.</summary>
     void DrawLine(Vec2 from, Vec2 to, float thickness, Colour colour);
 
     /// <summary>The text of a label at <paramref name="position"/> (top-left of the text), at the label's size.</summary>

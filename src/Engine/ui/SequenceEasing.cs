@@ -19,13 +19,15 @@ internal static class SequenceEasing
             case SequenceEase.InOut:
                 return t < 0.5f ? 2f * t * t : 1f - (2f * (1f - t) * (1f - t));
             case SequenceEase.OutBack:
-            {
-                float u = t - 1f;
-                return 1f + (u * u * (((BackOvershoot + 1f) * u) + BackOvershoot));
-            }
-
+                return OutBack(t);
             default:
                 return t;
         }
+    }
+
+    private static float OutBack(float t)
+    {
+        float u = t - 1f;
+        return 1f + (u * u * (((BackOvershoot + 1f) * u) + BackOvershoot));
     }
 }

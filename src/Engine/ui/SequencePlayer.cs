@@ -170,34 +170,36 @@ public sealed class SequencePlayer : Component
 
                 break;
             case SequenceTrackKind.Move:
-            {
-                Vec3 position = LerpUnclamped(track.From, track.To, eased);
-                UiElement? element = target.GetComponent<UiElement>();
-                if (element is not null)
-                {
-                    element.Offset = new Vec2(position.X, position.Y);
-                }
-                else
-                {
-                    target.Transform.LocalPosition = position;
-                }
-
+                Move(target, LerpUnclamped(track.From, track.To, eased));
                 break;
-            }
-
             case SequenceTrackKind.Scale:
                 target.Transform.LocalScale = LerpUnclamped(track.From, track.To, eased);
                 break;
             case SequenceTrackKind.Fade:
-            {
-                IAlphaTarget? alpha = target.GetComponent<IAlphaTarget>();
-                if (alpha is not null)
-                {
-                    alpha.Alpha = track.FromAlpha + ((track.ToAlpha - track.FromAlpha) * VecMath.Clamp01(eased));
-                }
-
+                Fade(target, track.FromAlpha + ((track.ToAlpha - track.FromAlpha) * VecMath.Clamp01(eased)));
                 break;
-            }
+        }
+    }
+
+    private static void Move(SceneObject target, Vec3 position)
+    {
+        UiElement? element = target.GetComponent<UiElement>();
+        if (element is not null)
+        {
+            element.Offset = new Vec2(position.X, position.Y);
+        }
+        else
+        {
+            target.Transform.LocalPosition = position;
+        }
+    }
+
+    private static void Fade(SceneObject target, float alpha)
+    {
+        IAlphaTarget? alphaTarget = target.GetComponent<IAlphaTarget>();
+        if (alphaTarget is not null)
+        {
+            alphaTarget.Alpha = alpha;
         }
     }
 

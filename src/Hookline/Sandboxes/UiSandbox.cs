@@ -240,21 +240,24 @@ public static class UiSandbox
             p.AnchorMin = new Vec2(0f, 1f);
             p.AnchorMax = new Vec2(1f, 1f);
             p.Pivot = new Vec2(0.5f, 1f);
-            p.Size = new Vec2(0f, 250f);
+
+            // Taller than it shows and pushed down, so that only the top corners are rounded.
+            p.Size = new Vec2(0f, 310f);
+            p.Offset = new Vec2(0f, 60f);
             p.Colour = new Colour(0.05f, 0.08f, 0.2f, 0.3f);
-            p.CornerRadius = 0f;
+            p.CornerRadius = 60f;
         }).Object;
         area.AddComponent<SandboxStartScreen>().Intro = intro;
 
         Element<UiIcon>(scene, area, "Hand", i =>
         {
-            i.Place(new Vec2(0.5f, 0.5f), new Vec2(0.5f, 0.5f), new Vec2(90f, 90f), new Vec2(-260f, 0f));
+            i.Place(new Vec2(0.5f, 0.5f), new Vec2(0.5f, 0.5f), new Vec2(90f, 90f), new Vec2(-260f, -30f));
             i.Shape = UiIconShape.Play;
             i.Colour = Paper;
         });
         Element<UiLabel>(scene, area, "Tap", l =>
         {
-            l.Place(new Vec2(0.5f, 0.5f), new Vec2(0.5f, 0.5f), new Vec2(500f, 100f), new Vec2(40f, 0f));
+            l.Place(new Vec2(0.5f, 0.5f), new Vec2(0.5f, 0.5f), new Vec2(500f, 100f), new Vec2(40f, -30f));
             l.Text = "TAP TO START";
             l.FontSize = 72f;
             StyleHeading(l, Ink);
