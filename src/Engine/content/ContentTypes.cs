@@ -228,12 +228,13 @@ public sealed class ContentTypes
 
         if (!type.IsPrimitive && !type.IsPointer && !type.IsByRef && ComponentTypeInfo.For(type).SceneFields.Count > 0)
         {
-            // Inline data is a struct, so that every object and every spawned copy has its own.
-            return type.IsValueType
+            // Inline data is a struct or a class marked as scene data, so that every object and every
+            // spawned copy has its own.
+            return type.IsValueType || type.IsDefined(typeof(SceneDataAttribute), false)
                 ? new ValueShape(ShapeKind.Data, type, $"a mapping of {type.Name} fields")
                 : new ValueShape(ShapeKind.Unsupported, type, string.Empty)
                 {
-                    Problem = $"{type.Name} is a class: make it a struct to write it inline, or register it as an asset kind",
+                    Problem = $"{type.Name} is a class: mark it as scene data or make it a struct to write it inline, or register it as an asset kind",
                 };
         }
 

@@ -110,6 +110,18 @@ public static class ObjectCloner
                     return value;
                 }
 
+            case not null when value.GetType().IsDefined(typeof(SceneDataAttribute), false):
+                {
+                    // Inline data held by reference: the copy gets its own instance, never the template's.
+                    object copy = Activator.CreateInstance(value.GetType())!;
+                    foreach (SceneFieldInfo field in ComponentTypeInfo.For(value.GetType()).SceneFields)
+                    {
+                        field.SetValue(copy, Remap(field.GetValue(value), objects, components));
+                    }
+
+                    return copy;
+                }
+
             default:
                 return value;
         }

@@ -6,6 +6,7 @@ namespace Hookline.Engine.Ui;
 /// One track of a <see cref="SequencePlayer"/>: what it does, to which object, when it starts and for
 /// how long, and its values. Plain data, as a scene file writes it; the player keeps the run-time state.
 /// </summary>
+[SceneData]
 public sealed class SequenceTrack
 {
     /// <summary>What the track does.</summary>

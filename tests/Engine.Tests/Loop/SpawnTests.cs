@@ -46,6 +46,43 @@ public sealed class SpawnTests
         Assert.Null(template.Prototype.Scene);
     }
 
+    [Fact]
+    public void SpawnedCopy_GetsItsOwnSceneDataInstances_PointingIntoTheCopy()
+    {
+        Template template = Template.Build("panel", root =>
+        {
+            var star = new SceneObject("star");
+            star.SetParent(root, keepWorldPose: false);
+            root.AddComponent<Sequencer>().Steps = [new Step { Target = star, Seconds = 0.4f }];
+        });
+        using var world = TestWorld.Start(_ => { });
+
+        SceneObject copy = world.Scene.Spawn(template, Vec3.Zero, Quaternion.Identity);
+        Step original = template.Prototype.GetComponent<Sequencer>()!.Steps[0];
+        Step copied = copy.GetComponent<Sequencer>()!.Steps[0];
+
+        Assert.NotSame(original, copied);
+        Assert.Same(copy.Find("star"), copied.Target);
+        Assert.Same(template.Prototype.Find("star"), original.Target);
+        Assert.Equal(0.4f, copied.Seconds);
+    }
+
+    [SceneData]
+    private sealed class Step
+    {
+        [SceneField]
+        public SceneObject? Target { get; set; }
+
+        [SceneField]
+        public float Seconds { get; set; }
+    }
+
+    private sealed class Sequencer : Component
+    {
+        [SceneField]
+        public List<Step> Steps { get; set; } = [];
+    }
+
     private sealed class Linker : Component
     {
         [SceneField]
