@@ -17,6 +17,31 @@ internal sealed class HookList
 
     public int Count { get; private set; }
 
+    /// <summary>The hook this list calls, for error reports.</summary>
+    public string HookName => _slot switch
+    {
+        0 => "OnFrame",
+        1 => "OnLateFrame",
+        _ => "OnPhysicsStep",
+    };
+
+    /// <summary>Calls this list's hook on one of its components.</summary>
+    public void Invoke(Component component)
+    {
+        switch (_slot)
+        {
+            case 0:
+                component.RunFrame();
+                break;
+            case 1:
+                component.RunLateFrame();
+                break;
+            default:
+                component.RunPhysicsStep();
+                break;
+        }
+    }
+
     public Component? this[int index] => _items[index];
 
     public void Add(Component component)

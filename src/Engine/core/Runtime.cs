@@ -129,10 +129,10 @@ public sealed class Runtime : IDisposable
         AfterInput();
         StepPhysics();
         Lifecycle.RunFirstFrames();
-        RunFrameHooks();
+        RunHooks(Lifecycle.Frame);
         Scheduler.RunDue();
         Tasks.ResumeFrameTasks();
-        RunLateHooks();
+        RunHooks(Lifecycle.Late);
         PrepareAndDraw();
         EndFrame();
     }
@@ -195,25 +195,7 @@ public sealed class Runtime : IDisposable
             Clock.InPhysicsStep = true;
             try
             {
-                HookList list = Lifecycle.Physics;
-                int count = list.Count;
-                for (int i = 0; i < count; i++)
-                {
-                    Component? component = list[i];
-                    if (component is null)
-                    {
-                        continue;
-                    }
-
-                    try
-                    {
-                        component.RunPhysicsStep();
-                    }
-                    catch (Exception e)
-                    {
-                        ReportHookError(e, component, "OnPhysicsStep");
-                    }
-                }
+                RunHooks(Lifecycle.Physics);
 
                 IReadOnlyList<SceneSystem> systems = Scene.Systems;
                 for (int i = 0; i < systems.Count; i++)
@@ -234,9 +216,9 @@ public sealed class Runtime : IDisposable
         }
     }
 
-    private void RunFrameHooks()
+    // One walk for the three per-frame hook lists; the list's own slot says which hook to call.
+    private void RunHooks(HookList list)
     {
-        HookList list = Lifecycle.Frame;
         int count = list.Count;
         for (int i = 0; i < count; i++)
         {
@@ -248,34 +230,11 @@ public sealed class Runtime : IDisposable
 
             try
             {
-                component.RunFrame();
+                list.Invoke(component);
             }
             catch (Exception e)
             {
-                ReportHookError(e, component, "OnFrame");
-            }
-        }
-    }
-
-    private void RunLateHooks()
-    {
-        HookList list = Lifecycle.Late;
-        int count = list.Count;
-        for (int i = 0; i < count; i++)
-        {
-            Component? component = list[i];
-            if (component is null)
-            {
-                continue;
-            }
-
-            try
-            {
-                component.RunLateFrame();
-            }
-            catch (Exception e)
-            {
-                ReportHookError(e, component, "OnLateFrame");
+                ReportHookError(e, component, list.HookName);
             }
         }
     }
