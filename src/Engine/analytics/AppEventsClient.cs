@@ -10,17 +10,10 @@ namespace Hookline.Engine.Analytics;
 /// disk and never throws. The game sends and never reads anything back.
 /// <para>Call from the main thread. Dispose on exit: it writes what is still queued.</para>
 /// </summary>
-public sealed class AppEventsClient : IDisposable
+public sealed class AppEventsClient : AnalyticsClient
 {
     /// <summary>The outbox's file name in the data folder.</summary>
     public const string OutboxFileName = "app-events.jsonl";
-
-    /// <summary>Events held in memory by default while the outbox cannot be written.</summary>
-    public const int DefaultCapacity = 10_000;
-
-    private readonly EventOutbox _outbox;
-    private readonly ILocalClock _clock;
-    private readonly GameLog _log;
 
     /// <summary>Creates the client and starts its outbox writer.</summary>
     /// <param name="outboxPath">The outbox file; it and its folder are created when the first event is written.</param>
@@ -28,31 +21,8 @@ public sealed class AppEventsClient : IDisposable
     /// <param name="clock">Stamps the events; the machine's local clock when none is given.</param>
     /// <param name="capacity">Events held in memory while the outbox cannot be written; beyond it the oldest are dropped.</param>
     public AppEventsClient(string outboxPath, GameLog log, ILocalClock? clock = null, int capacity = DefaultCapacity)
+        : base(outboxPath, log, clock, capacity)
     {
-        ArgumentNullException.ThrowIfNull(outboxPath);
-        ArgumentNullException.ThrowIfNull(log);
-        _log = log;
-        _clock = clock ?? SystemLocalClock.Instance;
-        _outbox = new EventOutbox(outboxPath, log, capacity);
-    }
-
-    /// <summary>The outbox file.</summary>
-    public string OutboxPath => _outbox.Path;
-
-    /// <summary>Whether <see cref="Initialise"/> has run.</summary>
-    public bool IsInitialised { get; private set; }
-
-    /// <summary>Starts the client for this run of the program: marks the run's start in the outbox.
-    /// Later calls do nothing. The client reports nothing back, so there are no callbacks.</summary>
-    public void Initialise()
-    {
-        if (IsInitialised)
-        {
-            return;
-        }
-
-        IsInitialised = true;
-        _outbox.Add(new OutboxEvent(OutboxEventKind.Initialised, _clock.Now, string.Empty));
     }
 
     /// <summary>Sends an event with neither value nor parameters.</summary>
@@ -71,14 +41,11 @@ public sealed class AppEventsClient : IDisposable
     public void SendAppEvent(string eventName, float value, IReadOnlyDictionary<string, object>? parameters = null) =>
         App(eventName, value, parameters);
 
-    /// <summary>Stops taking events and writes what is queued, waiting at most a few seconds.</summary>
-    public void Dispose() => _outbox.Dispose();
-
     private void App(string eventName, float? value, IReadOnlyDictionary<string, object>? parameters)
     {
         if (eventName is null)
         {
-            _log.Write("analytics: app event without a name ignored");
+            Log.Write("analytics: app event without a name ignored");
             return;
         }
 
@@ -90,11 +57,11 @@ public sealed class AppEventsClient : IDisposable
         catch (InvalidOperationException e)
         {
             // The dictionary was changed while being copied; the caller's fault must not stop the game.
-            _log.Write($"analytics: app event {eventName} ignored: its parameters could not be read ({e.Message})");
+            Log.Write($"analytics: app event {eventName} ignored: its parameters could not be read ({e.Message})");
             return;
         }
 
-        _outbox.Add(new OutboxEvent(OutboxEventKind.App, _clock.Now, eventName, value, Parameters: copy));
+        Queue(new OutboxEvent(OutboxEventKind.App, Clock.Now, eventName, value, Parameters: copy));
     }
 
     private static KeyValuePair<string, object>[]? Copy(IReadOnlyDictionary<string, object>? parameters)

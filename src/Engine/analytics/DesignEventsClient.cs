@@ -9,17 +9,10 @@ namespace Hookline.Engine.Analytics;
 /// waits for the disk and never throws. The game sends and never reads anything back.
 /// <para>Call from the main thread. Dispose on exit: it writes what is still queued.</para>
 /// </summary>
-public sealed class DesignEventsClient : IDisposable
+public sealed class DesignEventsClient : AnalyticsClient
 {
     /// <summary>The outbox's file name in the data folder.</summary>
     public const string OutboxFileName = "design-events.jsonl";
-
-    /// <summary>Events held in memory by default while the outbox cannot be written.</summary>
-    public const int DefaultCapacity = 10_000;
-
-    private readonly EventOutbox _outbox;
-    private readonly ILocalClock _clock;
-    private readonly GameLog _log;
 
     /// <summary>Creates the client and starts its outbox writer.</summary>
     /// <param name="outboxPath">The outbox file; it and its folder are created when the first event is written.</param>
@@ -27,31 +20,8 @@ public sealed class DesignEventsClient : IDisposable
     /// <param name="clock">Stamps the events; the machine's local clock when none is given.</param>
     /// <param name="capacity">Events held in memory while the outbox cannot be written; beyond it the oldest are dropped.</param>
     public DesignEventsClient(string outboxPath, GameLog log, ILocalClock? clock = null, int capacity = DefaultCapacity)
+        : base(outboxPath, log, clock, capacity)
     {
-        ArgumentNullException.ThrowIfNull(outboxPath);
-        ArgumentNullException.ThrowIfNull(log);
-        _log = log;
-        _clock = clock ?? SystemLocalClock.Instance;
-        _outbox = new EventOutbox(outboxPath, log, capacity);
-    }
-
-    /// <summary>The outbox file.</summary>
-    public string OutboxPath => _outbox.Path;
-
-    /// <summary>Whether <see cref="Initialise"/> has run.</summary>
-    public bool IsInitialised { get; private set; }
-
-    /// <summary>Starts the client for this run of the program: marks the run's start in the outbox.
-    /// Later calls do nothing.</summary>
-    public void Initialise()
-    {
-        if (IsInitialised)
-        {
-            return;
-        }
-
-        IsInitialised = true;
-        _outbox.Add(new OutboxEvent(OutboxEventKind.Initialised, _clock.Now, string.Empty));
     }
 
     /// <summary>Sends a design event without a value.</summary>
@@ -70,24 +40,21 @@ public sealed class DesignEventsClient : IDisposable
     {
         if (progressionName is null || !Enum.IsDefined(status))
         {
-            _log.Write($"analytics: progression event ignored: status {status}, name {progressionName ?? "none"}");
+            Log.Write($"analytics: progression event ignored: status {status}, name {progressionName ?? "none"}");
             return;
         }
 
-        _outbox.Add(new OutboxEvent(OutboxEventKind.Progression, _clock.Now, progressionName, Status: status));
+        Queue(new OutboxEvent(OutboxEventKind.Progression, Clock.Now, progressionName, Status: status));
     }
-
-    /// <summary>Stops taking events and writes what is queued, waiting at most a few seconds.</summary>
-    public void Dispose() => _outbox.Dispose();
 
     private void Design(string eventPath, float? value)
     {
         if (eventPath is null)
         {
-            _log.Write("analytics: design event without a path ignored");
+            Log.Write("analytics: design event without a path ignored");
             return;
         }
 
-        _outbox.Add(new OutboxEvent(OutboxEventKind.Design, _clock.Now, eventPath, value));
+        Queue(new OutboxEvent(OutboxEventKind.Design, Clock.Now, eventPath, value));
     }
 }

@@ -67,7 +67,7 @@ public sealed class Runtime : IDisposable
     public AppEventsClient? AppEvents { get; set; }
 
     /// <summary>The local clock, for the date and time of the device (never game time).</summary>
-    public ILocalClock LocalClock { get; set; } = new SystemLocalClock();
+    public ILocalClock LocalClock { get; set; } = SystemLocalClock.Instance;
 
     /// <summary>Whole physics steps at most per frame, so that a long frame cannot spiral.</summary>
     public int MaxPhysicsStepsPerFrame { get; set; } = 8;

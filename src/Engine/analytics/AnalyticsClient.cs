@@ -1,0 +1,63 @@
+using Hookline.Engine.Core;
+
+namespace Hookline.Engine.Analytics;
+
+/// <summary>
+/// What both analytics clients share: an outbox file written by a background writer, the clock that
+/// stamps events, and the start-of-run mark. Sending only queues an event, so a call never waits for
+/// the disk and never throws. The game sends and never reads anything back.
+/// <para>Call from the main thread. Dispose on exit: it writes what is still queued.</para>
+/// </summary>
+public abstract class AnalyticsClient : IDisposable
+{
+    /// <summary>Events held in memory by default while the outbox cannot be written.</summary>
+    public const int DefaultCapacity = 10_000;
+
+    private readonly EventOutbox _outbox;
+
+    /// <summary>Creates the client and starts its outbox writer.</summary>
+    /// <param name="outboxPath">The outbox file; it and its folder are created when the first event is written.</param>
+    /// <param name="log">Where trouble with the outbox is reported.</param>
+    /// <param name="clock">Stamps the events; the machine's local clock when none is given.</param>
+    /// <param name="capacity">Events held in memory while the outbox cannot be written; beyond it the oldest are dropped.</param>
+    private protected AnalyticsClient(string outboxPath, GameLog log, ILocalClock? clock, int capacity)
+    {
+        ArgumentNullException.ThrowIfNull(outboxPath);
+        ArgumentNullException.ThrowIfNull(log);
+        Log = log;
+        Clock = clock ?? SystemLocalClock.Instance;
+        _outbox = new EventOutbox(outboxPath, log, capacity);
+    }
+
+    /// <summary>The outbox file.</summary>
+    public string OutboxPath => _outbox.Path;
+
+    /// <summary>Whether <see cref="Initialise"/> has run.</summary>
+    public bool IsInitialised { get; private set; }
+
+    private protected GameLog Log { get; }
+
+    private protected ILocalClock Clock { get; }
+
+    /// <summary>Starts the client for this run of the program: marks the run's start in the outbox.
+    /// Later calls do nothing. The client reports nothing back, so there are no callbacks.</summary>
+    public void Initialise()
+    {
+        if (IsInitialised)
+        {
+            return;
+        }
+
+        IsInitialised = true;
+        Queue(new OutboxEvent(OutboxEventKind.Initialised, Clock.Now, string.Empty));
+    }
+
+    /// <summary>Stops taking events and writes what is queued, waiting at most a few seconds.</summary>
+    public void Dispose()
+    {
+        _outbox.Dispose();
+        GC.SuppressFinalize(this);
+    }
+
+    private protected void Queue(OutboxEvent outboxEvent) => _outbox.Add(outboxEvent);
+}
