@@ -86,9 +86,9 @@ public static class Program
     private static void RunWindow(Runtime runtime, ProgramOptions options, ScriptedInput? script)
     {
         var host = new WindowHost(new WindowOptions { TargetFps = options.Fps, VSync = options.VSync });
+        runtime.InputSource = new RaylibInputSource { Script = script };
         if (script is not null)
         {
-            runtime.InputSource = script;
             script.ScreenshotRequested += host.RequestScreenshot;
         }
 
