@@ -10,7 +10,7 @@ public static class GameScenes
     {
         var catalog = new SceneCatalog();
         catalog.Add("sandbox/empty", static scene => scene.CreateObject("Empty"));
-        catalog.Add(Sandboxes.LookSandbox.Name, Sandboxes.LookSandbox.Build);
+        Sandboxes.RenderSandboxes.AddTo(catalog);
         return catalog;
     }
 }
