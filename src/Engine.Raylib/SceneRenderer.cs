@@ -50,8 +50,9 @@ public sealed class SceneRenderer : IDisposable
         Image dot = RL.GenImageGradientRadial(64, 64, 0.15f, new Color(255, 255, 255, 255), new Color(255, 255, 255, 0));
         _softDot = RL.LoadTextureFromImage(dot);
         RL.UnloadImage(dot);
-        RL.GenTextureMipmaps(ref _softDot);
-        RL.SetTextureFilter(_softDot, TextureFilter.Trilinear);
+        // Bilinear without mipmaps: particles are small on screen, and trilinear sampling costs a
+        // software rasteriser dearly on large dust puffs.
+        RL.SetTextureFilter(_softDot, TextureFilter.Bilinear);
     }
 
     /// <summary>Light, sky and fog.</summary>
