@@ -271,7 +271,7 @@ public sealed class SceneRenderer : IDisposable
             {
                 // A glowing line gets a wide faint halo behind its core.
                 Colour e = material.Emissive;
-                _widths[0] = line.Width * 3f;
+                _widths[0] = line.Width * 2.2f;
                 DrawRibbon(count, new ReadOnlySpan<float>(_widths, 0, 1), e.WithAlpha(0.3f * colour.A), false);
             }
 
