@@ -169,6 +169,16 @@ public sealed class CameraDirectorTests
         Assert.Equal(10f * (1f - MathF.Exp(-Dt / 0.5f)), damped.Transform.Position.X, 4);
     }
 
+    [Fact]
+    public void Positive_roll_turns_the_view_up_toward_the_camera_left_about_its_forward_axis()
+    {
+        using Runtime runtime = PresentationScene.Start(scene => Camera(scene, "A", 0, Vec3.Zero, roll: 90f));
+        runtime.RunFrame(Dt);
+        Quaternion view = runtime.Scene.GetSystem<CameraDirector>().ViewRotation;
+        Assert.True(Vec3.Distance(Vec3.Transform(Vec3.UnitY, view), -Vec3.UnitX) < 1e-5f);
+        Assert.True(Vec3.Distance(Vec3.Transform(Vec3.UnitZ, view), Vec3.UnitZ) < 1e-5f);
+    }
+
     private static VirtualCamera Camera(Scene scene, string name, int priority, Vec3 position, float fieldOfView = 60f, float roll = 0f)
     {
         SceneObject obj = scene.CreateObject(name);
