@@ -94,6 +94,35 @@ public sealed class CameraDirectorTests
     }
 
     [Fact]
+    public void Blend_to_a_camera_with_a_look_target_keeps_the_subject_in_view_all_the_way()
+    {
+        VirtualCamera front = null!, back = null!;
+        SceneObject subject = null!;
+        using Runtime runtime = PresentationScene.Start(scene =>
+        {
+            subject = scene.CreateObject("Runner");
+            subject.Transform.Position = new Vec3(0f, 1f, 0f);
+            front = Camera(scene, "Front", 1, new Vec3(3f, 2f, 6f));
+            front.LookAt = subject;
+            back = Camera(scene, "Back", 0, new Vec3(0f, 4f, -7f));
+            back.LookAt = subject;
+        });
+        runtime.RunFrame(Dt);
+        CameraDirector director = runtime.Scene.GetSystem<CameraDirector>();
+        back.Priority = 2;
+        for (int frame = 0; frame < 6; frame++)
+        {
+            runtime.RunFrame(Dt);
+            Vec3 forward = Vec3.Transform(Vec3.UnitZ, director.Rotation);
+            float off = Hookline.Engine.Core.Math.VecMath.Angle(forward, subject.Transform.Position - director.Position);
+            Assert.True(off < 0.5f, $"frame {frame}: the view looks {off:0.0}° away from the subject");
+        }
+
+        Assert.False(director.IsBlending);
+        Assert.True(Quaternion.Dot(director.Rotation, back.Transform.Rotation) > 0.99999f);
+    }
+
+    [Fact]
     public void Blend_interrupted_half_way_starts_the_next_blend_from_where_the_view_was()
     {
         VirtualCamera a = null!, b = null!;
