@@ -6,7 +6,7 @@ namespace Hookline.Engine.Raylib;
 /// <summary>
 /// The one shader every solid is drawn with: a directional sun with a wrapped, soft falloff,
 /// ambient light blended from the sky above to the ground below by the surface's facing, a soft rim
-/// toward the viewer's edges, and distance fog that melts far surfaces into the same vertical sky
+/// toward the viewer's edges, a faint broad highlight, and distance fog that melts far surfaces into the same vertical sky
 /// gradient the background shows. Emission and unlit surfaces skip the darkening.
 /// </summary>
 internal sealed class LitShader
@@ -69,7 +69,9 @@ internal sealed class LitShader
             float diffuse = clamp((facing + 0.35) / 1.35, 0.0, 1.0);
             vec3 ambient = mix(groundAmbient, skyAmbient, n.y * 0.5 + 0.5);
             float rim = pow(1.0 - clamp(dot(n, v), 0.0, 1.0), 3.0) * rimStrength;
-            vec3 lit = base.rgb * (ambient + sunColour * diffuse) + rim * skyHorizon + emissive;
+            // A faint broad highlight makes the figures read as glossy toys.
+            float highlight = pow(max(dot(n, normalize(v - sunDirection)), 0.0), 24.0) * 0.22 * step(0.0, facing);
+            vec3 lit = base.rgb * (ambient + sunColour * diffuse) + rim * skyHorizon + highlight * sunColour + emissive;
             lit = mix(lit, base.rgb + emissive, unlit);
             float fog = smoothstep(fogRange.x, fogRange.y, dist) * (1.0 - unlit);
             vec3 colour = mix(lit, sky(-v.y), fog);

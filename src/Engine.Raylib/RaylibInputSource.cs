@@ -8,11 +8,18 @@ namespace Hookline.Engine.Raylib;
 /// <summary>
 /// Reads the mouse and keyboard of the window. The desktop reports no touches, so the primary mouse
 /// button is reported as finger 0 as well as the primary button. Positions have y from the bottom-left.
+/// With a <see cref="Script"/>, its timed events (presses, screenshots, quit) apply on top of the
+/// real devices, so a scripted window run still answers a real mouse.
 /// </summary>
 public sealed class RaylibInputSource : IInputSource
 {
     private static readonly (KeyboardKey Native, Key Key)[] KeyMap = BuildKeyMap();
     private readonly PointerTouchEmulator _touchEmulator = new();
+    private Vector2 _lastMouse = new(float.NaN);
+    private bool _realHeld;
+
+    /// <summary>A script whose events apply after the devices are read each frame, or null.</summary>
+    public ScriptedInput? Script { get; init; }
 
     /// <inheritdoc/>
     public void Fill(InputState state, GameClock clock)
@@ -21,13 +28,21 @@ public sealed class RaylibInputSource : IInputSource
         int height = RL.GetScreenHeight();
         state.ScreenSize = new Vec2(width, height);
         Vector2 mouse = RL.GetMousePosition();
-        state.SetPointer(new Vec2(mouse.X, height - mouse.Y));
+        // A still mouse leaves the pointer where a script may have put it.
+        if (Script is null || mouse != _lastMouse || _realHeld)
+        {
+            state.SetPointer(new Vec2(mouse.X, height - mouse.Y));
+        }
+
+        _lastMouse = mouse;
         if (RL.IsMouseButtonPressed(MouseButton.Left))
         {
+            _realHeld = true;
             state.PressPrimary();
         }
-        else if (RL.IsMouseButtonReleased(MouseButton.Left) || (state.PrimaryHeld && !RL.IsMouseButtonDown(MouseButton.Left)))
+        else if (_realHeld && (RL.IsMouseButtonReleased(MouseButton.Left) || !RL.IsMouseButtonDown(MouseButton.Left)))
         {
+            _realHeld = false;
             state.ReleasePrimary();
         }
 
@@ -43,7 +58,16 @@ public sealed class RaylibInputSource : IInputSource
             }
         }
 
-        _touchEmulator.Emit(state);
+        if (Script is not null)
+        {
+            // The script adds its own events and reports finger 0 from the combined state.
+            Script.ScreenSize = state.ScreenSize;
+            Script.Fill(state, clock);
+        }
+        else
+        {
+            _touchEmulator.Emit(state);
+        }
     }
 
     private static (KeyboardKey, Key)[] BuildKeyMap()

@@ -50,8 +50,9 @@ public sealed class SceneRenderer : IDisposable
         Image dot = RL.GenImageGradientRadial(64, 64, 0.15f, new Color(255, 255, 255, 255), new Color(255, 255, 255, 0));
         _softDot = RL.LoadTextureFromImage(dot);
         RL.UnloadImage(dot);
-        RL.GenTextureMipmaps(ref _softDot);
-        RL.SetTextureFilter(_softDot, TextureFilter.Trilinear);
+        // Bilinear without mipmaps: particles are small on screen, and trilinear sampling costs a
+        // software rasteriser dearly on large dust puffs.
+        RL.SetTextureFilter(_softDot, TextureFilter.Bilinear);
     }
 
     /// <summary>Light, sky and fog.</summary>
@@ -270,7 +271,7 @@ public sealed class SceneRenderer : IDisposable
             {
                 // A glowing line gets a wide faint halo behind its core.
                 Colour e = material.Emissive;
-                _widths[0] = line.Width * 3f;
+                _widths[0] = line.Width * 2.2f;
                 DrawRibbon(count, new ReadOnlySpan<float>(_widths, 0, 1), e.WithAlpha(0.3f * colour.A), false);
             }
 

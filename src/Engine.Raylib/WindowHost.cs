@@ -83,6 +83,11 @@ public sealed class WindowHost : IFrameRenderer
     public void Run(Runtime runtime, int maxFrames, Func<bool> shouldStop)
     {
         Open();
+        if (_renderer is { ShaderCompiled: false })
+        {
+            runtime.Log.Write("the lit shader did not compile on this driver: solids are drawn with raylib's plain shader");
+        }
+
         runtime.Renderer = this;
         runtime.InputSource ??= new RaylibInputSource();
         try
@@ -120,7 +125,7 @@ public sealed class WindowHost : IFrameRenderer
         {
             // Read the frame before it is presented: the back buffer is only defined until the swap.
             Rlgl.DrawRenderBatchActive();
-            WriteScreenshot(_pendingScreenshot);
+            WriteScreenshot(_pendingScreenshot, runtime.Log);
             _pendingScreenshot = null;
         }
 
@@ -136,12 +141,22 @@ public sealed class WindowHost : IFrameRenderer
         }
     }
 
-    private static void WriteScreenshot(string path)
+    private static void WriteScreenshot(string path, GameLog log)
     {
-        string? folder = Path.GetDirectoryName(Path.GetFullPath(path));
-        if (folder is not null)
+        string fullPath;
+        try
         {
-            Directory.CreateDirectory(folder);
+            fullPath = Path.GetFullPath(path);
+            string? folder = Path.GetDirectoryName(fullPath);
+            if (folder is not null)
+            {
+                Directory.CreateDirectory(folder);
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            log.Write($"screenshot {path} could not be written: {e.Message}");
+            return;
         }
 
         Image image = RL.LoadImageFromScreen();
@@ -149,7 +164,10 @@ public sealed class WindowHost : IFrameRenderer
         {
             // The back buffer may carry alpha; a screenshot is always opaque.
             RL.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8);
-            RL.ExportImage(image, Path.GetFullPath(path));
+            if (!RL.ExportImage(image, fullPath))
+            {
+                log.Write($"screenshot {path} could not be written");
+            }
         }
         finally
         {

@@ -18,7 +18,7 @@ public static class GameScenes
     {
         var catalog = new SceneCatalog();
         library.RegisterScenes(catalog);
-        catalog.Add(Sandboxes.LookSandbox.Name, Sandboxes.LookSandbox.Build);
+        Sandboxes.RenderSandboxes.AddTo(catalog);
         catalog.Add("sandbox/ui", Sandboxes.UiSandbox.Build);
         return catalog;
     }

@@ -96,9 +96,9 @@ public static class Program
     {
         var host = new WindowHost(new WindowOptions { TargetFps = options.Fps, VSync = options.VSync });
         host.Overlays.Add(new CanvasOverlay());
+        runtime.InputSource = new RaylibInputSource { Script = script };
         if (script is not null)
         {
-            runtime.InputSource = script;
             script.ScreenshotRequested += host.RequestScreenshot;
         }
 

@@ -9,6 +9,8 @@ namespace Hookline.Engine.Cameras;
 /// priority; of equals, the one enabled last) and, when that changes, blends position, rotation,
 /// field of view and roll from wherever the view was to the new camera over <see cref="BlendTime"/>
 /// seconds of game time, easing in and out. The first camera ever live is cut to, not blended.
+/// When the new camera looks at a target, the blend swings the aim point from where the view looked
+/// to that target, so the subject stays in view instead of the view sweeping past it the short way.
 /// The renderer reads <see cref="Position"/>, <see cref="ViewRotation"/> and <see cref="FieldOfView"/>.
 /// </summary>
 public sealed class CameraDirector : SceneSystem
@@ -18,6 +20,7 @@ public sealed class CameraDirector : SceneSystem
     private Quaternion _fromRotation = Quaternion.Identity;
     private float _fromFieldOfView;
     private float _fromRoll;
+    private Vec3 _fromAim;
     private float _blendElapsed;
 
     /// <summary>Seconds a change of live camera takes to blend; 0 cuts.</summary>
@@ -131,6 +134,13 @@ public sealed class CameraDirector : SceneSystem
         _fromRotation = Rotation;
         _fromFieldOfView = FieldOfView;
         _fromRoll = Roll;
+        if (SceneObject.IsAlive(next.LookAt))
+        {
+            // Aim the old view at the same distance as the new target lies, straight ahead of it.
+            float distance = System.Math.Max(0.01f, Vec3.Distance(Position, next.LookAt!.Transform.Position));
+            _fromAim = Position + (Vec3.Transform(Vec3.UnitZ, Rotation) * distance);
+        }
+
         _blendElapsed = 0f;
         IsBlending = true;
     }
@@ -155,9 +165,27 @@ public sealed class CameraDirector : SceneSystem
 
         float t = EaseInOut(_blendElapsed / BlendTime);
         Position = Vec3.Lerp(_fromPosition, position, t);
-        Rotation = Quaternion.Normalize(Quaternion.Slerp(_fromRotation, rotation, t));
+        Rotation = SceneObject.IsAlive(live.LookAt)
+            ? AimedBlend(position, rotation, live.LookAt!.Transform.Position, t)
+            : Quaternion.Normalize(Quaternion.Slerp(_fromRotation, rotation, t));
         FieldOfView = VecMath.Lerp(_fromFieldOfView, live.FieldOfView, t);
         Roll = VecMath.Lerp(_fromRoll, live.Roll, t);
+    }
+
+    /// <summary>
+    /// The rotation along a blend whose aim point moves from the old view's aim to the new target:
+    /// the look rotation at the blended position toward the blended aim, corrected by a twist that
+    /// turns from the old view's offset from that look (at the start) to the new camera's own (at
+    /// the end), so the blend starts and ends exactly on the two views.
+    /// </summary>
+    private Quaternion AimedBlend(Vec3 livePosition, Quaternion liveRotation, Vec3 target, float t)
+    {
+        Quaternion aimFrom = Euler.LookRotation(_fromAim - _fromPosition, Vec3.UnitY);
+        Quaternion aimTo = Euler.LookRotation(target - livePosition, Vec3.UnitY);
+        Quaternion aimNow = Euler.LookRotation(Vec3.Lerp(_fromAim, target, t) - Position, Vec3.UnitY);
+        Quaternion offsetFrom = Quaternion.Inverse(aimFrom) * _fromRotation;
+        Quaternion offsetTo = Quaternion.Inverse(aimTo) * liveRotation;
+        return Quaternion.Normalize(aimNow * Quaternion.Slerp(offsetFrom, offsetTo, t));
     }
 
     /// <summary>Smooth start and end: 3t² − 2t³ with t clamped to [0, 1].</summary>

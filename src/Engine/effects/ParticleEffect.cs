@@ -17,8 +17,8 @@ public sealed class ParticleEffect : Component
     private Random _random = new(1);
     private bool _emitting;
     private bool _hasPlayed;
-    private float _cycleTime;
-    private float _toEmit;
+    private double _cycleTime;
+    private int _emittedThisCycle;
 
     /// <summary>Start playing when enabled (spawned effects play at once).</summary>
     [SceneField]
@@ -134,8 +134,8 @@ public sealed class ParticleEffect : Component
         EnsureBuffer();
         _emitting = true;
         _hasPlayed = true;
-        _cycleTime = 0f;
-        _toEmit = 0f;
+        _cycleTime = 0;
+        _emittedThisCycle = 0;
         Emit(Burst);
     }
 
@@ -220,21 +220,22 @@ public sealed class ParticleEffect : Component
             return;
         }
 
-        float remaining = System.Math.Max(0f, Duration - _cycleTime);
-        float emitTime = System.Math.Min(dt, remaining);
-        _toEmit += Rate * emitTime;
-        int whole = (int)_toEmit;
-        _toEmit -= whole;
-        Emit(whole);
+        // Count what the rate owes since the cycle began rather than adding fractions per frame,
+        // so that float steps never lose the last particle of a cycle.
         _cycleTime += dt;
-        if (_cycleTime < Duration)
+        double emitUntil = System.Math.Min(_cycleTime, Duration);
+        int due = (int)System.Math.Floor((Rate * emitUntil) + 1e-4);
+        Emit(due - _emittedThisCycle);
+        _emittedThisCycle = due;
+        if (_cycleTime < Duration - 1e-6)
         {
             return;
         }
 
         if (Looping && Duration > 0f)
         {
-            _cycleTime %= Duration;
+            _cycleTime -= Duration;
+            _emittedThisCycle = 0;
             Emit(Burst);
         }
         else

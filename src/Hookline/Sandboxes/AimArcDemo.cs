@@ -6,7 +6,7 @@ namespace Hookline.Sandboxes;
 /// <summary>
 /// Draws an aim arc of 11 points from its object to a target the way the aim does: a cubic curve whose
 /// inner control points sit 2 units above both ends. The target sways, and the arc turns red while it
-/// sways over a refused spot.
+/// is off the accepted strip of x (the platform it aims at).
 /// </summary>
 public sealed class AimArcDemo : Component
 {
@@ -20,6 +20,12 @@ public sealed class AimArcDemo : Component
 
     [SceneField]
     public Material? Refused { get; set; }
+
+    [SceneField]
+    public float AcceptCentreX { get; set; }
+
+    [SceneField]
+    public float AcceptHalfWidth { get; set; } = 1f;
 
     protected override void OnFirstFrame()
     {
@@ -48,6 +54,6 @@ public sealed class AimArcDemo : Component
             _line.SetPoint(i, (u * u * u * start) + (3f * u * u * t * a) + (3f * u * t * t * b) + (t * t * t * end));
         }
 
-        _line.Material = end.X > 1.5f ? Refused : Accepted;
+        _line.Material = MathF.Abs(end.X - AcceptCentreX) <= AcceptHalfWidth ? Accepted : Refused;
     }
 }

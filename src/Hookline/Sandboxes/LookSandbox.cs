@@ -117,6 +117,8 @@ public static class LookSandbox
         line.Width = 0.16f;
         AimArcDemo aim = origin.AddComponent<AimArcDemo>();
         aim.Target = target;
+        aim.AcceptCentreX = -2.5f;
+        aim.AcceptHalfWidth = 1.7f;
         aim.Accepted = new Material(Hex("#34E07A"), "green") { Unlit = true };
         aim.Refused = new Material(Hex("#FF3B4A"), "red") { Unlit = true };
         return target;
@@ -125,28 +127,28 @@ public static class LookSandbox
     private static SceneObject BuildFlyer(Scene scene)
     {
         SceneObject flyer = scene.CreateObject("Flyer");
-        flyer.Transform.Position = new Vec3(-1f, 5f, 18f);
-        flyer.AddComponent<Flyer>();
+        flyer.Transform.Position = new Vec3(0.8f, 4.6f, 10f);
+        flyer.AddComponent<Flyer>().Radius = 2.2f;
         SceneObject body = scene.CreateObject("Body", flyer);
         body.Transform.LocalRotation = Euler.ToRotation(new Vec3(70f, 0f, 0f));
         Mesh(body, MeshShape.Capsule, new Vec3(0.7f, 1.4f, 0.7f), new Material(Hex("#3FA7F5"), "flyer"));
         TrailRenderer trail = flyer.AddComponent<TrailRenderer>();
-        trail.Time = 0.6f;
-        trail.Width = 0.55f;
-        trail.Material = new Material(Hex("#FFE45C").WithAlpha(0.9f), "trail") { Unlit = true };
+        trail.Time = 0.8f;
+        trail.Width = 0.7f;
+        trail.Material = new Material(Hex("#FFD23F"), "trail") { Unlit = true };
 
         SceneObject wind = scene.CreateObject("Wind", flyer);
         wind.Transform.LocalPosition = new Vec3(0f, 0f, 1.5f);
         ParticleEffect effect = wind.AddComponent<ParticleEffect>();
         effect.Looping = true;
-        effect.Rate = 40f;
+        effect.Rate = 60f;
         effect.Lifetime = 0.45f;
         effect.Speed = 9f;
         effect.Direction = -Vec3.UnitZ;
         effect.Spread = 6f;
         effect.EmitBox = new Vec3(2.4f, 2.4f, 0.5f);
-        effect.StartSize = 0.16f;
-        effect.EndSize = 0.04f;
+        effect.StartSize = 0.24f;
+        effect.EndSize = 0.06f;
         effect.StartColour = new Colour(1f, 1f, 1f, 0.9f);
         effect.EndColour = new Colour(1f, 1f, 1f, 0f);
         return flyer;
@@ -199,7 +201,7 @@ public static class LookSandbox
         puff.EndColour = new Colour(1f, 0.97f, 0.92f, 0f);
         dust.AddComponent<EffectRepeater>().Interval = 1.3f;
 
-        Confetti(scene, "Confetti", new Vec3(0f, 3f, 33f), 0.4f);
+        Confetti(scene, "Confetti", new Vec3(-2.3f, 1.1f, 15f), 2.5f);
         Confetti(scene, "Confetti finish", new Vec3(0f, 3.2f, 47f), 1.4f);
     }
 
@@ -240,7 +242,7 @@ public static class LookSandbox
         SceneObject chest = scene.CreateObject("Chest", player);
         chest.Transform.LocalPosition = new Vec3(0f, 1.3f, 0f);
         VirtualCamera start = Camera(scene, "Start camera", 10, 50f);
-        start.Transform.Position = new Vec3(2.6f, 3.4f, 7.5f);
+        start.Transform.Position = new Vec3(3.4f, 4.4f, 9.5f);
         start.LookAt = chest;
 
         VirtualCamera centre = Camera(scene, "Centre camera", 1, 55f);
