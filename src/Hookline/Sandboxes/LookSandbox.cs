@@ -33,6 +33,7 @@ public static class LookSandbox
         BuildEffects(scene);
         BuildCameras(scene, player, aimTarget);
         scene.CreateObject("Pointer log").AddComponent<PointerLog>();
+        UiSandbox.BuildLevelOverlay(scene);
     }
 
     private static void BuildLevel(Scene scene)

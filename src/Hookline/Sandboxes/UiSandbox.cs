@@ -42,6 +42,31 @@ public static class UiSandbox
         motion.Progress = progress;
     }
 
+    /// <summary>
+    /// The HUD of a level (level label, coin count, progress bar) and a win panel with its continue
+    /// button, made smaller and set low so that the 3D view stays in sight: the look sandbox's overlay.
+    /// </summary>
+    public static void BuildLevelOverlay(Scene scene)
+    {
+        SceneObject root = scene.CreateObject("Canvas");
+        root.AddComponent<Canvas>();
+        BuildHud(scene, root, out UiSlider progress);
+        SceneObject low = Element<UiArea>(scene, root, "LowHalf", a =>
+        {
+            a.Stretch();
+            a.Pivot = new Vec2(0.5f, 1f);
+        }).Object;
+        low.Transform.LocalScale = new Vec3(0.6f, 0.6f, 1f);
+        (SequencePlayer winShow, SceneObject rays, SceneObject continueButton) = BuildWinPanel(scene, low);
+
+        SandboxPanelActions actions = root.AddComponent<SandboxPanelActions>();
+        actions.WinShow = winShow;
+        Bind(continueButton, actions, nameof(SandboxPanelActions.Continue));
+        SandboxMotion motion = root.AddComponent<SandboxMotion>();
+        motion.Spin = rays;
+        motion.Progress = progress;
+    }
+
     private static SequencePlayer BuildHud(Scene scene, SceneObject root, out UiSlider progress)
     {
         SceneObject hud = Element<UiArea>(scene, root, "Hud", a => a.Stretch()).Object;
