@@ -12,8 +12,11 @@ public static class Program
             case "runtime":
                 RuntimeBenchmark.Run();
                 return 0;
+            case "physics":
+                PhysicsBenchmark.Run();
+                return 0;
             default:
-                Report.Line("usage: Hookline.Bench runtime");
+                Report.Line("usage: Hookline.Bench runtime|physics");
                 return 2;
         }
     }

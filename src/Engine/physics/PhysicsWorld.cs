@@ -2,6 +2,7 @@ using System.Runtime.InteropServices;
 using Hookline.Engine.Core;
 using Jitter2;
 using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
 using Jitter2.DataStructures;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
@@ -55,6 +56,8 @@ public sealed class PhysicsWorld : SceneSystem
     private List<PhysicsEvent> _dispatching = [];
     private World _world = null!;
     private DynamicTree.RayCastFilterPre _rayFilter = null!;
+    private Action _staticMoved = null!;
+    private bool _staticsMoved;
     private int _rayMask;
     private int _nextColliderId = 1;
     private int _nextHostId = 1;
@@ -103,7 +106,7 @@ public sealed class PhysicsWorld : SceneSystem
         bool found = float.IsPositiveInfinity(maxDistance)
             ? _world.DynamicTree.RayCast(o, d, _rayFilter, null, out IDynamicTreeProxy? proxy, out JVector normal, out float lambda)
             : _world.DynamicTree.RayCast(o, d, maxDistance / length, _rayFilter, null, out proxy, out normal, out lambda);
-        if (!found || proxy is not ColliderShape shape)
+        if (!found || proxy is not IColliderShape shape)
         {
             return false;
         }
@@ -141,8 +144,8 @@ public sealed class PhysicsWorld : SceneSystem
             return true;
         }
 
-        return _ignoredHosts.Count > 0 && a.Host is not null && b.Host is not null
-            && _ignoredHosts.ContainsKey(PairKey(a.Host.Id, b.Host.Id));
+        return a.Host is { JointCount: > 0 } hostA && b.Host is { JointCount: > 0 } hostB
+            && _ignoredHosts.ContainsKey(PairKey(hostA.Id, hostB.Id));
     }
 
     /// <inheritdoc/>
@@ -158,6 +161,7 @@ public sealed class PhysicsWorld : SceneSystem
         _world.NarrowPhaseFilter = new ExactNormalFilter();
         _world.BroadPhaseFilter = new ColliderPairFilter(this);
         _rayFilter = AcceptsRay;
+        _staticMoved = () => _staticsMoved = true;
     }
 
     /// <inheritdoc/>
@@ -167,8 +171,8 @@ public sealed class PhysicsWorld : SceneSystem
         MakePendingJoints();
         TakeOverPoses(step);
         _world.Step(step, false);
-        WriteBackPoses();
         CollectContacts();
+        WriteBackPoses();
         CollectOverlaps();
         Dispatch();
     }
@@ -176,6 +180,11 @@ public sealed class PhysicsWorld : SceneSystem
     /// <inheritdoc/>
     protected internal override void OnUnloaded()
     {
+        foreach (BodyHost host in _staticHosts)
+        {
+            StopListening(host.Object);
+        }
+
         _world.Dispose();
         _moving.Clear();
         _staticHosts.Clear();
@@ -198,7 +207,17 @@ public sealed class PhysicsWorld : SceneSystem
 
         EnsureId(collider);
         RigidBody? body = collider.Object.GetComponent<RigidBody>();
-        BodyHost host = body?.Host ?? StaticHostFor(collider.Object);
+        if (body is { Host: null, Enabled: true, IsDestroyed: false })
+        {
+            // The body on this object comes to life in the same pass and takes the collider then.
+            return;
+        }
+
+        Register(collider, body?.Host ?? StaticHostFor(collider.Object));
+    }
+
+    private void Register(Collider collider, BodyHost host)
+    {
         Attach(collider, host);
         if (collider.IsTrigger)
         {
@@ -262,6 +281,7 @@ public sealed class PhysicsWorld : SceneSystem
         }
 
         JBody body = _world.CreateRigidBody();
+        LibraryInternals.ReserveContacts(body);
         var host = new BodyHost(_nextHostId++, component.Object, body, component);
         body.Tag = host;
         body.Position = JitterMath.ToJ(component.Transform.Position);
@@ -271,10 +291,21 @@ public sealed class PhysicsWorld : SceneSystem
         host.MovingIndex = _moving.Count;
         _moving.Add(host);
 
-        // Colliders already live on this object move from its static body onto the new one.
+        // Colliders already live on this object move from its static body onto the new one; those
+        // that waited for the body join it now.
         if (_staticHostByObject.TryGetValue(component.Object, out BodyHost? old))
         {
             MoveColliders(old, host);
+        }
+
+        IReadOnlyList<Component> components = component.Object.Components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            if (components[i] is Collider { IsActiveAndEnabled: true, Shape: null } waiting)
+            {
+                EnsureId(waiting);
+                Register(waiting, host);
+            }
         }
 
         component.ApplyTo(body);
@@ -374,12 +405,33 @@ public sealed class PhysicsWorld : SceneSystem
         body.Tag = host;
         _staticHostByObject.Add(obj, host);
         _staticHosts.Add(host);
+        ListenForMoves(obj);
+        LibraryInternals.ReserveContacts(body);
         return host;
+    }
+
+    private void ListenForMoves(SceneObject obj)
+    {
+        for (Transform? t = obj.Transform; t is not null; t = t.Parent)
+        {
+            t.Changed = _staticMoved;
+        }
+    }
+
+    // Only the object's own transform: its parents may still carry other static colliders. A parent
+    // left listening costs at most a needless look over the static bodies when it moves.
+    private void StopListening(SceneObject obj)
+    {
+        Transform t = obj.Transform;
+        if (t.Changed == _staticMoved)
+        {
+            t.Changed = null;
+        }
     }
 
     private void Attach(Collider collider, BodyHost host)
     {
-        ColliderShape shape = collider.BuildShape();
+        RigidBodyShape shape = collider.BuildShape();
         collider.Shape = shape;
         collider.Host = host;
         host.Colliders.Add(collider);
@@ -394,7 +446,7 @@ public sealed class PhysicsWorld : SceneSystem
     private void Detach(Collider collider)
     {
         BodyHost host = collider.Host!;
-        ColliderShape shape = collider.Shape!;
+        RigidBodyShape shape = collider.Shape!;
         WakeBodiesTouching(host.Body, shape.ShapeId);
         host.Body.RemoveShape(shape, MassInertiaUpdateMode.Preserve);
         _colliderByShape.Remove(shape.ShapeId);
@@ -403,6 +455,7 @@ public sealed class PhysicsWorld : SceneSystem
         collider.Host = null;
         if (host.IsStatic && host.Colliders.Count == 0)
         {
+            StopListening(host.Object);
             _staticHostByObject.Remove(host.Object);
             _staticHosts.Remove(host);
             _world.Remove(host.Body);
@@ -410,6 +463,14 @@ public sealed class PhysicsWorld : SceneSystem
         else if (host.Component is { IsKinematic: false } component)
         {
             host.Body.SetMassInertia(component.Mass);
+        }
+    }
+
+    private static void WakeIfMoving(JBody body)
+    {
+        if (body.MotionType != MotionType.Static)
+        {
+            body.SetActivationState(true);
         }
     }
 
@@ -513,6 +574,9 @@ public sealed class PhysicsWorld : SceneSystem
     {
         foreach (Arbiter arbiter in _scratchArbiters)
         {
+            // Awake, the pair is read afresh at the next step and found gone.
+            WakeIfMoving(arbiter.Body1);
+            WakeIfMoving(arbiter.Body2);
             _world.Remove(arbiter);
         }
 
@@ -537,6 +601,8 @@ public sealed class PhysicsWorld : SceneSystem
             _madeJoints.Add(joint);
             long key = PairKey(own.Id, other.Id);
             _ignoredHosts[key] = _ignoredHosts.GetValueOrDefault(key) + 1;
+            own.JointCount++;
+            other.JointCount++;
             foreach (Collider collider in own.Colliders)
             {
                 DropArbitersOf(collider);
@@ -552,6 +618,8 @@ public sealed class PhysicsWorld : SceneSystem
         BodyHost? other = joint.ConnectedBody?.Host;
         if (own is not null && other is not null)
         {
+            own.JointCount--;
+            other.JointCount--;
             long key = PairKey(own.Id, other.Id);
             int count = _ignoredHosts.GetValueOrDefault(key) - 1;
             if (count > 0)
@@ -586,16 +654,10 @@ public sealed class PhysicsWorld : SceneSystem
 
     private void TakeOverPoses(float step)
     {
-        for (int i = 0; i < _staticHosts.Count; i++)
+        if (_staticsMoved)
         {
-            BodyHost host = _staticHosts[i];
-            long version = BodyHost.PoseVersionOf(host.Object);
-            if (version != host.PoseVersion)
-            {
-                host.PoseVersion = version;
-                host.Body.Position = JitterMath.ToJ(host.Object.Transform.Position);
-                host.Body.Orientation = JitterMath.ToJ(host.Object.Transform.Rotation);
-            }
+            _staticsMoved = false;
+            FollowMovedStatics();
         }
 
         for (int i = 0; i < _moving.Count; i++)
@@ -629,7 +691,26 @@ public sealed class PhysicsWorld : SceneSystem
                 body.Orientation = rotation;
             }
 
-            PushOutOfStatics(host);
+            host.MovedByHand = true;
+        }
+    }
+
+    // Some transform at or above a static collider changed since the last step: find which.
+    private void FollowMovedStatics()
+    {
+        for (int i = 0; i < _staticHosts.Count; i++)
+        {
+            BodyHost host = _staticHosts[i];
+            long version = BodyHost.PoseVersionOf(host.Object);
+            if (version != host.PoseVersion)
+            {
+                host.PoseVersion = version;
+                host.Body.Position = JitterMath.ToJ(host.Object.Transform.Position);
+                host.Body.Orientation = JitterMath.ToJ(host.Object.Transform.Rotation);
+
+                // The object may have a new parent since it was listed.
+                ListenForMoves(host.Object);
+            }
         }
     }
 
@@ -674,55 +755,62 @@ public sealed class PhysicsWorld : SceneSystem
     }
 
     // The solver alone would push a body that game code moves into a wall out by only a fraction of
-    // the overlap per step; boxes square to the axes give the exact way out, so take it here.
+    // the overlap per step. After the step, the contacts it found against boxes square to the axes
+    // give the exact way out, so the body leaves the step outside them (but for a residue that keeps
+    // the contact, and its events, steady).
     private void PushOutOfStatics(BodyHost host)
     {
-        for (int pass = 0; pass < 2; pass++)
+        JBody body = host.Body;
+        JVector shift = JVector.Zero;
+        foreach (Arbiter arbiter in body.Contacts)
         {
-            bool moved = false;
-            foreach (Collider collider in host.Colliders)
+            ref ContactData data = ref arbiter.Handle.Data;
+            bool first = arbiter.Body1 == body;
+            JBody otherBody = first ? arbiter.Body2 : arbiter.Body1;
+            if (otherBody.MotionType == MotionType.Dynamic || (data.UsageMask & 0xFFu) == 0)
             {
-                ColliderShape? shape = collider.Shape;
-                if (shape is null || collider.IsTrigger)
-                {
-                    continue;
-                }
-
-                _queryHits.Clear();
-                var sink = new CollectionSink<IDynamicTreeProxy>(_queryHits);
-                shape.CalculateBoundingBox(host.Body.Orientation, host.Body.Position, out JBoundingBox box);
-                _world.DynamicTree.Query(ref sink, box);
-                for (int i = 0; i < _queryHits.Count; i++)
-                {
-                    if (_queryHits[i] is not ColliderShape other || other.Owner.Host is not { } otherHost || otherHost == host
-                        || otherHost.IsDynamic || other.Owner.IsTrigger || !FaceContact.IsSquareBox(other) || IsIgnored(collider, other.Owner))
-                    {
-                        continue;
-                    }
-
-                    FaceContact.Solve(other, shape, out JVector normal, out float depth, out _);
-                    if (depth > PushOutThreshold)
-                    {
-                        host.Body.Position = JVector.Add(host.Body.Position, JVector.Multiply(normal, depth - PushOutResidue));
-                        moved = true;
-                    }
-                }
+                continue;
             }
 
-            if (!moved)
+            Collider? own = ColliderOf(body, first ? data.Key.Key1 : data.Key.Key2);
+            Collider? other = ColliderOf(otherBody, first ? data.Key.Key2 : data.Key.Key1);
+            if (own?.Shape is not { } shape || other?.Shape is not IColliderShape box || !FaceContact.IsSquareBox(box))
             {
-                break;
+                continue;
+            }
+
+            FaceContact.BoundsOf(box, out JBoundingBox boxBounds);
+            shape.CalculateBoundingBox(body.Orientation, JVector.Add(body.Position, shift), out JBoundingBox bounds);
+            FaceContact.PickFace(boxBounds, bounds, out JVector normal, out float depth);
+            if (depth > PushOutThreshold)
+            {
+                shift = JVector.Add(shift, JVector.Multiply(normal, depth - PushOutResidue));
             }
         }
 
-        _queryHits.Clear();
+        if (shift.X != 0f || shift.Y != 0f || shift.Z != 0f)
+        {
+            body.Position = JVector.Add(body.Position, shift);
+
+            // The solver's own push-out speed along the way out is spent: the body is out already.
+            JVector v = body.Velocity;
+            body.Velocity = new JVector(Spent(v.X, shift.X), Spent(v.Y, shift.Y), Spent(v.Z, shift.Z));
+        }
     }
+
+    private static float Spent(float velocity, float shift) => (shift > 0f && velocity > 0f) || (shift < 0f && velocity < 0f) ? 0f : velocity;
 
     private void WriteBackPoses()
     {
         for (int i = 0; i < _moving.Count; i++)
         {
             BodyHost host = _moving[i];
+            if (host.MovedByHand)
+            {
+                host.MovedByHand = false;
+                PushOutOfStatics(host);
+            }
+
             if (!host.IsDynamic || !host.Body.IsActive)
             {
                 continue;
@@ -734,14 +822,17 @@ public sealed class PhysicsWorld : SceneSystem
             {
                 t.Rotation = JitterMath.ToQuat(host.Body.Orientation);
             }
+
+            host.Written = true;
         }
 
         // Versions are read after all writes: a bone written after its parent moved sees both.
         for (int i = 0; i < _moving.Count; i++)
         {
             BodyHost host = _moving[i];
-            if (host.IsDynamic)
+            if (host.Written)
             {
+                host.Written = false;
                 host.PoseVersion = BodyHost.PoseVersionOf(host.Object);
             }
         }
@@ -749,9 +840,15 @@ public sealed class PhysicsWorld : SceneSystem
 
     private void CollectContacts()
     {
+        // Sleeping bodies keep their contacts as they were; only awake ones are read afresh.
         for (int i = 0; i < _moving.Count; i++)
         {
             JBody body = _moving[i].Body;
+            if (!body.IsActive)
+            {
+                continue;
+            }
+
             foreach (Arbiter arbiter in body.Contacts)
             {
                 CollectArbiter(arbiter);
@@ -760,8 +857,18 @@ public sealed class PhysicsWorld : SceneSystem
 
         foreach (KeyValuePair<long, PairState> pair in _contacts)
         {
-            PairState s = pair.Value;
-            if (s.Step != _step)
+            ref PairState s = ref CollectionsMarshal.GetValueRefOrNullRef(_contacts, pair.Key);
+            if (s.Step == _step)
+            {
+                continue;
+            }
+
+            if (IsAsleep(s.A) && IsAsleep(s.B))
+            {
+                s.Step = _step;
+                _queued.Add(new PhysicsEvent(PhysicsEventKind.ContactContinue, s.A, s.B, s.Point, s.NormalForA));
+            }
+            else
             {
                 _queued.Add(new PhysicsEvent(PhysicsEventKind.ContactEnd, s.A, s.B, s.Point, s.NormalForA));
                 _contacts.Remove(pair.Key);
@@ -769,23 +876,26 @@ public sealed class PhysicsWorld : SceneSystem
         }
     }
 
+    // Static bodies count as asleep: a pair of sleeping or static bodies stays as it was.
+    private static bool IsAsleep(Collider collider) => collider.Host is { } host && !host.Body.IsActive;
+
     private void CollectArbiter(Arbiter arbiter)
     {
         // A slot counts while it is valid (bits 0-3) or the solver used it this step (bits 4-7): sliding
         // contacts break as the bodies move within the step, after they have pushed.
         ref ContactData data = ref arbiter.Handle.Data;
         uint used = (data.UsageMask | (data.UsageMask >> 4)) & ContactData.MaskContactAll;
-        if (used == 0
-            || !_colliderByShape.TryGetValue(data.Key.Key1, out Collider? first)
-            || !_colliderByShape.TryGetValue(data.Key.Key2, out Collider? second))
+        if (used == 0)
         {
             return;
         }
 
         JBody body1 = arbiter.Body1;
-        if (first.Host?.Body != body1)
+        Collider? first = ColliderOf(body1, data.Key.Key1);
+        Collider? second = ColliderOf(arbiter.Body2, data.Key.Key2);
+        if (first is null || second is null)
         {
-            (first, second) = (second, first);
+            return;
         }
 
         ref PairState state = ref CollectionsMarshal.GetValueRefOrAddDefault(_contacts, PairKey(first.Id, second.Id), out bool existed);
@@ -813,12 +923,23 @@ public sealed class PhysicsWorld : SceneSystem
         _queued.Add(new PhysicsEvent(existed ? PhysicsEventKind.ContactContinue : PhysicsEventKind.ContactBegin, first, second, state.Point, state.NormalForA));
     }
 
+    // Most bodies carry one collider; only the others need the lookup by shape.
+    private Collider? ColliderOf(JBody body, ulong shapeId)
+    {
+        if (body.Tag is BodyHost { Colliders: { Count: 1 } colliders } && colliders[0].Shape?.ShapeId == shapeId)
+        {
+            return colliders[0];
+        }
+
+        return _colliderByShape.GetValueOrDefault(shapeId);
+    }
+
     private void CollectOverlaps()
     {
         for (int t = 0; t < _triggers.Count; t++)
         {
             Collider trigger = _triggers[t];
-            ColliderShape? shape = trigger.Shape;
+            RigidBodyShape? shape = trigger.Shape;
             BodyHost? host = trigger.Host;
             if (shape is null || host is null)
             {
@@ -831,7 +952,7 @@ public sealed class PhysicsWorld : SceneSystem
             _world.DynamicTree.Query(ref sink, box);
             for (int i = 0; i < _queryHits.Count; i++)
             {
-                if (_queryHits[i] is not ColliderShape other || other.Owner.Host is not { } otherHost || otherHost == host
+                if (_queryHits[i] is not IColliderShape other || other.Owner.Host is not { } otherHost || otherHost == host
                     || (host.IsStatic && otherHost.IsStatic) || IsIgnored(trigger, other.Owner))
                 {
                     continue;
@@ -839,7 +960,7 @@ public sealed class PhysicsWorld : SceneSystem
 
                 JBody a = host.Body;
                 JBody b = otherHost.Body;
-                if (!NarrowPhase.Overlap(shape, other, a.Orientation, b.Orientation, a.Position, b.Position))
+                if (!NarrowPhase.Overlap(shape, other.Shape, a.Orientation, b.Orientation, a.Position, b.Position))
                 {
                     continue;
                 }
@@ -904,15 +1025,15 @@ public sealed class PhysicsWorld : SceneSystem
 
     private void DeliverContact(PhysicsEventKind kind, Collider self, Collider other, Vec3 point, Vec3 normal)
     {
+        Component[] components = ListenersOf(self);
         SceneObject obj = self.Object;
-        if (!IsLive(obj))
+        if (components.Length == 0 || !IsLive(obj))
         {
             return;
         }
 
         var contact = new Contact(self, other, point, normal);
-        IReadOnlyList<Component> components = obj.Components;
-        for (int i = 0; i < components.Count; i++)
+        for (int i = 0; i < components.Length; i++)
         {
             Component component = components[i];
             if (!component.IsCreated || component.IsDestroyed)
@@ -944,14 +1065,14 @@ public sealed class PhysicsWorld : SceneSystem
 
     private void DeliverTrigger(PhysicsEventKind kind, Collider self, Collider other)
     {
+        Component[] components = ListenersOf(self);
         SceneObject obj = self.Object;
-        if (!IsLive(obj))
+        if (components.Length == 0 || !IsLive(obj))
         {
             return;
         }
 
-        IReadOnlyList<Component> components = obj.Components;
-        for (int i = 0; i < components.Count; i++)
+        for (int i = 0; i < components.Length; i++)
         {
             Component component = components[i];
             if (!component.IsCreated || component.IsDestroyed)
@@ -977,6 +1098,39 @@ public sealed class PhysicsWorld : SceneSystem
         }
     }
 
+    // The object's components that override a contact or trigger hook, listed again when the number
+    // of components changes.
+    private static Component[] ListenersOf(Collider collider)
+    {
+        IReadOnlyList<Component> components = collider.Object.Components;
+        if (collider.ListenersCountedAt != components.Count)
+        {
+            int count = 0;
+            for (int i = 0; i < components.Count; i++)
+            {
+                if (ComponentTypeInfo.For(components[i].GetType()).HasContactHooks)
+                {
+                    count++;
+                }
+            }
+
+            var listeners = new Component[count];
+            count = 0;
+            for (int i = 0; i < components.Count; i++)
+            {
+                if (ComponentTypeInfo.For(components[i].GetType()).HasContactHooks)
+                {
+                    listeners[count++] = components[i];
+                }
+            }
+
+            collider.Listeners = listeners;
+            collider.ListenersCountedAt = components.Count;
+        }
+
+        return collider.Listeners;
+    }
+
     private static string HookName(PhysicsEventKind kind) => kind switch
     {
         PhysicsEventKind.ContactBegin => "OnContactBegin",
@@ -987,7 +1141,7 @@ public sealed class PhysicsWorld : SceneSystem
     };
 
     private bool AcceptsRay(IDynamicTreeProxy proxy) =>
-        proxy is ColliderShape shape
+        proxy is IColliderShape shape
         && (_rayMask & (1 << shape.Owner.Object.Layer)) != 0
         && (QueriesHitTriggers || !shape.Owner.IsTrigger);
 }
