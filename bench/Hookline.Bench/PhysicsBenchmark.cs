@@ -249,25 +249,8 @@ public static class PhysicsBenchmark
         return obj;
     }
 
-    private static bool IsExactAxis(Vec3 n)
-    {
-        int units = 0;
-        int zeros = 0;
-        Span<float> parts = [n.X, n.Y, n.Z];
-        foreach (float part in parts)
-        {
-            if (part == 1f || part == -1f)
-            {
-                units++;
-            }
-            else if (part == 0f)
-            {
-                zeros++;
-            }
-        }
-
-        return units == 1 && zeros == 2;
-    }
+    private static bool IsExactAxis(Vec3 n) =>
+        n == Vec3.UnitY || n == -Vec3.UnitY || n == Vec3.UnitX || n == -Vec3.UnitX || n == Vec3.UnitZ || n == -Vec3.UnitZ;
 
     /// <summary>Counts the floor and wall contacts of its object and how many have an exact axis normal.</summary>
     private sealed class NormalTally : Component

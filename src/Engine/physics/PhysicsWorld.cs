@@ -1,4 +1,3 @@
-using System.Runtime.InteropServices;
 using Hookline.Engine.Core;
 using Jitter2;
 using Jitter2.Collision;
@@ -43,17 +42,17 @@ public sealed class PhysicsWorld : SceneSystem
     private readonly Dictionary<SceneObject, BodyHost> _staticHostByObject = [];
     private readonly Dictionary<ulong, Collider> _colliderByShape = [];
     private readonly List<Collider> _triggers = [];
-    private readonly Dictionary<long, PairState> _contacts = [];
-    private readonly Dictionary<long, PairState> _overlaps = [];
+    private readonly PairTable _contacts = new();
+    private readonly PairTable _overlaps = new();
     private readonly HashSet<long> _ignoredColliders = [];
     private readonly Dictionary<long, int> _ignoredHosts = [];
     private readonly List<Joint> _pendingJoints = [];
     private readonly List<Joint> _madeJoints = [];
-    private readonly List<IDynamicTreeProxy> _queryHits = [];
+    private readonly List<IDynamicTreeProxy> _queryHits = new(64);
     private readonly List<Collider> _scratchColliders = [];
     private readonly List<Arbiter> _scratchArbiters = [];
-    private List<PhysicsEvent> _queued = [];
-    private List<PhysicsEvent> _dispatching = [];
+    private List<PhysicsEvent> _queued = new(256);
+    private List<PhysicsEvent> _dispatching = new(256);
     private World _world = null!;
     private DynamicTree.RayCastFilterPre _rayFilter = null!;
     private Action _staticMoved = null!;
@@ -506,23 +505,23 @@ public sealed class PhysicsWorld : SceneSystem
 
     private void QueueEndsOf(Collider collider)
     {
-        foreach (KeyValuePair<long, PairState> pair in _contacts)
+        for (int i = _contacts.Count - 1; i >= 0; i--)
         {
-            PairState s = pair.Value;
+            ref PairState s = ref _contacts[i];
             if (s.A == collider || s.B == collider)
             {
                 _queued.Add(new PhysicsEvent(PhysicsEventKind.ContactEnd, s.A, s.B, s.Point, s.NormalForA));
-                _contacts.Remove(pair.Key);
+                _contacts.RemoveAt(i);
             }
         }
 
-        foreach (KeyValuePair<long, PairState> pair in _overlaps)
+        for (int i = _overlaps.Count - 1; i >= 0; i--)
         {
-            PairState s = pair.Value;
+            ref PairState s = ref _overlaps[i];
             if (s.A == collider || s.B == collider)
             {
                 _queued.Add(new PhysicsEvent(PhysicsEventKind.TriggerEnd, s.A, s.B, default, default));
-                _overlaps.Remove(pair.Key);
+                _overlaps.RemoveAt(i);
             }
         }
     }
@@ -762,6 +761,8 @@ public sealed class PhysicsWorld : SceneSystem
     {
         JBody body = host.Body;
         JVector shift = JVector.Zero;
+        RigidBodyShape? measured = null;
+        JBoundingBox bounds = default;
         foreach (Arbiter arbiter in body.Contacts)
         {
             ref ContactData data = ref arbiter.Handle.Data;
@@ -779,12 +780,19 @@ public sealed class PhysicsWorld : SceneSystem
                 continue;
             }
 
+            if (measured != shape)
+            {
+                shape.CalculateBoundingBox(body.Orientation, JVector.Add(body.Position, shift), out bounds);
+                measured = shape;
+            }
+
             FaceContact.BoundsOf(box, out JBoundingBox boxBounds);
-            shape.CalculateBoundingBox(body.Orientation, JVector.Add(body.Position, shift), out JBoundingBox bounds);
             FaceContact.PickFace(boxBounds, bounds, out JVector normal, out float depth);
             if (depth > PushOutThreshold)
             {
-                shift = JVector.Add(shift, JVector.Multiply(normal, depth - PushOutResidue));
+                JVector step = JVector.Multiply(normal, depth - PushOutResidue);
+                shift = JVector.Add(shift, step);
+                bounds = new JBoundingBox(JVector.Add(bounds.Min, step), JVector.Add(bounds.Max, step));
             }
         }
 
@@ -855,9 +863,9 @@ public sealed class PhysicsWorld : SceneSystem
             }
         }
 
-        foreach (KeyValuePair<long, PairState> pair in _contacts)
+        for (int i = _contacts.Count - 1; i >= 0; i--)
         {
-            ref PairState s = ref CollectionsMarshal.GetValueRefOrNullRef(_contacts, pair.Key);
+            ref PairState s = ref _contacts[i];
             if (s.Step == _step)
             {
                 continue;
@@ -871,7 +879,7 @@ public sealed class PhysicsWorld : SceneSystem
             else
             {
                 _queued.Add(new PhysicsEvent(PhysicsEventKind.ContactEnd, s.A, s.B, s.Point, s.NormalForA));
-                _contacts.Remove(pair.Key);
+                _contacts.RemoveAt(i);
             }
         }
     }
@@ -898,7 +906,7 @@ public sealed class PhysicsWorld : SceneSystem
             return;
         }
 
-        ref PairState state = ref CollectionsMarshal.GetValueRefOrAddDefault(_contacts, PairKey(first.Id, second.Id), out bool existed);
+        ref PairState state = ref _contacts.GetOrAdd(PairKey(first.Id, second.Id), out bool existed);
         if (existed && state.Step == _step)
         {
             return;
@@ -965,7 +973,7 @@ public sealed class PhysicsWorld : SceneSystem
                     continue;
                 }
 
-                ref PairState state = ref CollectionsMarshal.GetValueRefOrAddDefault(_overlaps, PairKey(trigger.Id, other.Owner.Id), out bool existed);
+                ref PairState state = ref _overlaps.GetOrAdd(PairKey(trigger.Id, other.Owner.Id), out bool existed);
                 if (!existed)
                 {
                     state.A = trigger;
@@ -978,13 +986,13 @@ public sealed class PhysicsWorld : SceneSystem
         }
 
         _queryHits.Clear();
-        foreach (KeyValuePair<long, PairState> pair in _overlaps)
+        for (int i = _overlaps.Count - 1; i >= 0; i--)
         {
-            PairState s = pair.Value;
+            ref PairState s = ref _overlaps[i];
             if (s.Step != _step)
             {
                 _queued.Add(new PhysicsEvent(PhysicsEventKind.TriggerEnd, s.A, s.B, default, default));
-                _overlaps.Remove(pair.Key);
+                _overlaps.RemoveAt(i);
             }
         }
     }
