@@ -25,10 +25,11 @@ namespace Hookline.Bench;
 /// </summary>
 public static class PhysicsBenchmark
 {
-    private const int Steps = 11000;
+    private const int Steps = 16000;
 
-    // One lap there and back: 2 × 448 units at 9 units/s.
-    private const int WarmupSteps = 5000;
+    // Two laps there and back (a lap is 2 × 448 units at 9 units/s, about 5,000 steps), so that the
+    // measured steps see neither first-time growth nor the just-in-time compiler's later tiers.
+    private const int WarmupSteps = 10000;
     private const int GroundPieces = 590;
     private const int Walls = 10;
     private const int Enemies = 10;
@@ -104,8 +105,8 @@ public static class PhysicsBenchmark
             plain[i] = Stopwatch.GetTimestamp() - start;
         }
 
-        // The first lap is warm-up: the library grows its pools the first time it meets each new
-        // situation (the plain world does the same); the figures are of the laps after it.
+        // The first laps are warm-up: the library grows its pools the first time it meets each new
+        // situation (the plain world does the same); the figures are of the steps after them.
         double wrappedMedian = Median(wrapped[WarmupSteps..]);
         double plainMedian = Median(plain[WarmupSteps..]);
         double toMicroseconds = 1e6 / Stopwatch.Frequency;
