@@ -15,13 +15,15 @@ namespace Hookline.Engine.Physics;
 /// bodies join it by themselves when enabled.
 /// <para>
 /// Each fixed step, after the components' physics-step hooks: poses that game code wrote to
-/// transforms are taken over (kinematic bodies head for theirs, dynamic bodies moved by hand are
-/// pushed out of static boxes), the world steps (deterministic solver, two substeps), dynamic bodies
-/// write their poses back, and then, on the main thread and in a stable order, contact events
-/// (begin, continue every step while touching, end) and trigger events (begin, end) go to every
-/// component of the objects involved. Ends caused by disabling or destroying a collider, a body or an
-/// object while touching go out at the next step. Handlers may enable, disable and destroy freely:
-/// what they change takes effect at the next step.
+/// transforms are taken over (kinematic bodies head for theirs; dynamic bodies jump to theirs), the
+/// world steps (deterministic solver, two substeps), the contacts are read, dynamic bodies moved by
+/// hand are pushed out of the static boxes they went into, dynamic bodies write their poses back,
+/// trigger overlaps are found, and then, on the main thread and in a stable order, contact events
+/// (begin, continue every step while touching, sleeping pairs included, end) and trigger events
+/// (begin, end) go to every component of the objects involved, enabled or not. Ends caused by
+/// disabling or destroying a collider, a body or an object while touching go out at the next step.
+/// Handlers may enable, disable and destroy freely: what they change takes effect at the next step.
+/// Only pairs with at least one non-static body report; triggers never push.
 /// </para>
 /// </summary>
 public sealed class PhysicsWorld : SceneSystem
@@ -161,6 +163,7 @@ public sealed class PhysicsWorld : SceneSystem
         _world.BroadPhaseFilter = new ColliderPairFilter(this);
         _rayFilter = AcceptsRay;
         _staticMoved = () => _staticsMoved = true;
+        TakeInKeptObjects();
     }
 
     /// <inheritdoc/>
@@ -182,6 +185,18 @@ public sealed class PhysicsWorld : SceneSystem
         foreach (BodyHost host in _staticHosts)
         {
             StopListening(host.Object);
+            Forget(host);
+        }
+
+        foreach (BodyHost host in _moving)
+        {
+            Forget(host);
+            host.Component!.Host = null;
+        }
+
+        foreach (Joint joint in _madeJoints)
+        {
+            joint.MarkUnmade();
         }
 
         _world.Dispose();
@@ -195,6 +210,59 @@ public sealed class PhysicsWorld : SceneSystem
         _queued.Clear();
         _pendingJoints.Clear();
         _madeJoints.Clear();
+    }
+
+    // Objects kept across a scene load bring their live bodies, colliders and joints into the new
+    // scene's world (the old world forgot them when it was unloaded).
+    private void TakeInKeptObjects()
+    {
+        var bodies = new List<RigidBody>();
+        var colliders = new List<Collider>();
+        var joints = new List<Joint>();
+        foreach (SceneObject root in Scene.Roots)
+        {
+            if (root.KeptAcrossLoads && root.ActiveInHierarchy)
+            {
+                root.GetComponentsInChildren(bodies, includeInactive: false);
+                root.GetComponentsInChildren(colliders, includeInactive: false);
+                root.GetComponentsInChildren(joints, includeInactive: false);
+            }
+        }
+
+        foreach (RigidBody body in bodies)
+        {
+            if (body.IsActiveAndEnabled)
+            {
+                AddBody(body);
+            }
+        }
+
+        foreach (Collider collider in colliders)
+        {
+            if (collider.IsActiveAndEnabled && collider.Shape is null)
+            {
+                AddCollider(collider);
+            }
+        }
+
+        foreach (Joint joint in joints)
+        {
+            if (joint.IsActiveAndEnabled)
+            {
+                AddJoint(joint);
+            }
+        }
+    }
+
+    private static void Forget(BodyHost host)
+    {
+        foreach (Collider collider in host.Colliders)
+        {
+            collider.Shape = null;
+            collider.Host = null;
+        }
+
+        host.Colliders.Clear();
     }
 
     internal void AddCollider(Collider collider)
