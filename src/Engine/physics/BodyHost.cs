@@ -35,6 +35,11 @@ internal sealed class BodyHost
     /// <summary>How many made joints hold this body; only such bodies can be in an ignored body pair.</summary>
     public int JointCount { get; set; }
 
+    /// <summary>The body object's components that take contact hooks (see <see cref="Collider.Listeners"/>).</summary>
+    public Component[] Listeners = [];
+
+    public int ListenersCountedAt = -1;
+
     /// <summary>Set when game code moved the body's transform since the last step.</summary>
     public bool MovedByHand { get; set; }
 

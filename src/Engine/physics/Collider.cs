@@ -58,7 +58,7 @@ public abstract class Collider : Component
             else
             {
                 // Not in a world (disabled or not yet live): measure a throwaway shape at the transform.
-                RigidBodyShape loose = BuildShape();
+                RigidBodyShape loose = BuildShape(Object);
                 loose.CalculateBoundingBox(JitterMath.ToJ(Transform.Rotation), JitterMath.ToJ(Transform.Position), out box);
             }
 
@@ -80,9 +80,9 @@ public abstract class Collider : Component
     /// <see cref="ListenersCountedAt"/> components. Ground pieces usually have none, and the world skips
     /// handing their side of a contact out.
     /// </summary>
-    internal Component[] Listeners { get; set; } = [];
+    internal Component[] Listeners = [];
 
-    internal int ListenersCountedAt { get; set; } = -1;
+    internal int ListenersCountedAt = -1;
 
     /// <summary>The world box of a static box shape, kept while its body stays where it was.</summary>
     internal JBoundingBox StaticBounds;
@@ -99,17 +99,32 @@ public abstract class Collider : Component
     /// <summary>The primitive's orientation on the body (capsules may lie along x or z).</summary>
     internal virtual JMatrix PrimitiveOrientation => JMatrix.Identity;
 
-    internal RigidBodyShape BuildShape()
+    /// <summary>The shape placed on the body of <paramref name="bodyObject"/> (this object, or a parent
+    /// whose rigid body carries this collider), where the collider is now relative to it.</summary>
+    internal RigidBodyShape BuildShape(SceneObject bodyObject)
     {
         Vec3 scale = Vec3.Abs(Transform.LossyScale);
         RigidBodyShape primitive = BuildPrimitive(scale);
         JMatrix orientation = PrimitiveOrientation;
+        Vec3 centre = _center * scale;
+        if (bodyObject != Object)
+        {
+            Transform bodyTransform = bodyObject.Transform;
+            Quaternion toBody = Quaternion.Conjugate(bodyTransform.Rotation);
+            centre = Vec3.Transform(Transform.TransformPoint(_center) - bodyTransform.Position, toBody);
+            Quaternion turn = Quaternion.Normalize(toBody * Transform.Rotation);
+            if (!JitterMath.IsAxisAligned(JitterMath.ToJ(turn)))
+            {
+                orientation = JMatrix.Multiply(JMatrix.CreateFromQuaternion(JitterMath.ToJ(turn)), orientation);
+            }
+        }
+
         bool unturned = orientation.Equals(JMatrix.Identity);
 
         // The plain primitive where it can be: the narrow phase calls its support map many times a step.
-        return _center == Vec3.Zero && unturned
+        return centre == Vec3.Zero && unturned
             ? primitive
-            : new OffsetShape(this, primitive, JitterMath.ToJ(_center * scale), orientation, unturned);
+            : new OffsetShape(this, primitive, JitterMath.ToJ(centre), orientation, unturned);
     }
 
     /// <summary>Rebuilds the shape in the world after a size change.</summary>

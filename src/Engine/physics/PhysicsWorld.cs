@@ -41,6 +41,7 @@ public sealed class PhysicsWorld : SceneSystem
 
     private readonly List<BodyHost> _moving = [];
     private readonly List<BodyHost> _staticHosts = [];
+    private readonly List<BodyHost> _followers = [];
     private readonly Dictionary<SceneObject, BodyHost> _staticHostByObject = [];
     private readonly Dictionary<ulong, Collider> _colliderByShape = [];
     private readonly List<Collider> _triggers = [];
@@ -202,6 +203,7 @@ public sealed class PhysicsWorld : SceneSystem
         _world.Dispose();
         _moving.Clear();
         _staticHosts.Clear();
+        _followers.Clear();
         _staticHostByObject.Clear();
         _colliderByShape.Clear();
         _triggers.Clear();
@@ -273,14 +275,30 @@ public sealed class PhysicsWorld : SceneSystem
         }
 
         EnsureId(collider);
-        RigidBody? body = collider.Object.GetComponent<RigidBody>();
-        if (body is { Host: null, Enabled: true, IsDestroyed: false })
+        RigidBody? body = BodyFor(collider.Object);
+        if (body is { Host: null, Enabled: true, IsDestroyed: false } && body.Object == collider.Object)
         {
             // The body on this object comes to life in the same pass and takes the collider then.
             return;
         }
 
         Register(collider, body?.Host ?? StaticHostFor(collider.Object));
+    }
+
+    /// <summary>The rigid body a collider on <paramref name="obj"/> moves with: the nearest on the
+    /// object or up its parents, live or about to be.</summary>
+    private static RigidBody? BodyFor(SceneObject obj)
+    {
+        for (SceneObject? o = obj; o is not null; o = o.Parent)
+        {
+            RigidBody? body = o.GetComponent<RigidBody>();
+            if (body is { Enabled: true, IsDestroyed: false })
+            {
+                return body;
+            }
+        }
+
+        return null;
     }
 
     private void Register(Collider collider, BodyHost host)
@@ -358,22 +376,30 @@ public sealed class PhysicsWorld : SceneSystem
         host.MovingIndex = _moving.Count;
         _moving.Add(host);
 
-        // Colliders already live on this object move from its static body onto the new one; those
-        // that waited for the body join it now.
-        if (_staticHostByObject.TryGetValue(component.Object, out BodyHost? old))
+        // Colliders on this object and below it that now move with this body join it: those that
+        // waited for it, and static ones.
+        _scratchColliders.Clear();
+        component.Object.GetComponentsInChildren(_scratchColliders, includeInactive: false);
+        foreach (Collider collider in _scratchColliders)
         {
-            MoveColliders(old, host);
-        }
-
-        IReadOnlyList<Component> components = component.Object.Components;
-        for (int i = 0; i < components.Count; i++)
-        {
-            if (components[i] is Collider { IsActiveAndEnabled: true, Shape: null } waiting)
+            if (!collider.IsActiveAndEnabled || BodyFor(collider.Object) != component)
             {
-                EnsureId(waiting);
-                Register(waiting, host);
+                continue;
+            }
+
+            if (collider.Shape is null)
+            {
+                EnsureId(collider);
+                Register(collider, host);
+            }
+            else if (collider.Host is { IsStatic: true })
+            {
+                Detach(collider);
+                Attach(collider, host);
             }
         }
+
+        _scratchColliders.Clear();
 
         component.ApplyTo(body);
     }
@@ -387,10 +413,17 @@ public sealed class PhysicsWorld : SceneSystem
         }
 
         UnmakeJointsOn(host);
-        if (host.Colliders.Count > 0)
+
+        // Its colliders stay where they are, static, each on its own object.
+        _scratchColliders.Clear();
+        _scratchColliders.AddRange(host.Colliders);
+        foreach (Collider collider in _scratchColliders)
         {
-            MoveColliders(host, StaticHostFor(component.Object));
+            Detach(collider);
+            Attach(collider, StaticHostFor(collider.Object));
         }
+
+        _scratchColliders.Clear();
 
         int index = host.MovingIndex;
         int last = _moving.Count - 1;
@@ -472,16 +505,31 @@ public sealed class PhysicsWorld : SceneSystem
         body.Tag = host;
         _staticHostByObject.Add(obj, host);
         _staticHosts.Add(host);
-        ListenForMoves(obj);
+        ListenForMoves(host);
         LibraryInternals.ReserveContacts(body);
         return host;
     }
 
-    private void ListenForMoves(SceneObject obj)
+    // A static collider follows its transform. Its own transform and plain parents tell the world when
+    // they change; a parent with a rigid body moves every step, so a collider below one (a trigger on
+    // the character) is looked at every step instead.
+    private void ListenForMoves(BodyHost host)
     {
-        for (Transform? t = obj.Transform; t is not null; t = t.Parent)
+        bool follower = false;
+        for (Transform? t = host.Object.Transform; t is not null; t = t.Parent)
         {
+            if (t != host.Object.Transform && t.Object.GetComponent<RigidBody>() is not null)
+            {
+                follower = true;
+                break;
+            }
+
             t.Changed = _staticMoved;
+        }
+
+        if (follower && !_followers.Contains(host))
+        {
+            _followers.Add(host);
         }
     }
 
@@ -498,7 +546,7 @@ public sealed class PhysicsWorld : SceneSystem
 
     private void Attach(Collider collider, BodyHost host)
     {
-        RigidBodyShape shape = collider.BuildShape();
+        RigidBodyShape shape = collider.BuildShape(host.Object);
         collider.Shape = shape;
         collider.Host = host;
         host.Colliders.Add(collider);
@@ -523,6 +571,7 @@ public sealed class PhysicsWorld : SceneSystem
         if (host.IsStatic && host.Colliders.Count == 0)
         {
             StopListening(host.Object);
+            _followers.Remove(host);
             _staticHostByObject.Remove(host.Object);
             _staticHosts.Remove(host);
             _world.Remove(host.Body);
@@ -556,19 +605,6 @@ public sealed class PhysicsWorld : SceneSystem
                 }
             }
         }
-    }
-
-    private void MoveColliders(BodyHost from, BodyHost to)
-    {
-        _scratchColliders.Clear();
-        _scratchColliders.AddRange(from.Colliders);
-        foreach (Collider collider in _scratchColliders)
-        {
-            Detach(collider);
-            Attach(collider, to);
-        }
-
-        _scratchColliders.Clear();
     }
 
     private void QueueEndsOf(Collider collider)
@@ -724,7 +760,11 @@ public sealed class PhysicsWorld : SceneSystem
         if (_staticsMoved)
         {
             _staticsMoved = false;
-            FollowMovedStatics();
+            FollowMovedStatics(_staticHosts);
+        }
+        else if (_followers.Count > 0)
+        {
+            FollowMovedStatics(_followers);
         }
 
         for (int i = 0; i < _moving.Count; i++)
@@ -763,11 +803,11 @@ public sealed class PhysicsWorld : SceneSystem
     }
 
     // Some transform at or above a static collider changed since the last step: find which.
-    private void FollowMovedStatics()
+    private void FollowMovedStatics(List<BodyHost> hosts)
     {
-        for (int i = 0; i < _staticHosts.Count; i++)
+        for (int i = 0; i < hosts.Count; i++)
         {
-            BodyHost host = _staticHosts[i];
+            BodyHost host = hosts[i];
             long version = BodyHost.PoseVersionOf(host.Object);
             if (version != host.PoseVersion)
             {
@@ -776,7 +816,7 @@ public sealed class PhysicsWorld : SceneSystem
                 host.Body.Orientation = JitterMath.ToJ(host.Object.Transform.Rotation);
 
                 // The object may have a new parent since it was listed.
-                ListenForMoves(host.Object);
+                ListenForMoves(host);
             }
         }
     }
@@ -1099,16 +1139,25 @@ public sealed class PhysicsWorld : SceneSystem
         _dispatching.Clear();
     }
 
+    // A side hears an event on the collider's object and, for a collider on a child of its body, on
+    // the body's object too.
     private void DeliverContact(PhysicsEventKind kind, Collider self, Collider other, Vec3 point, Vec3 normal)
     {
-        Component[] components = ListenersOf(self);
-        SceneObject obj = self.Object;
+        var contact = new Contact(self, other, point, normal);
+        DeliverContact(kind, self.Object, ListenersOf(self.Object, ref self.Listeners, ref self.ListenersCountedAt), contact);
+        if (self.Host is { IsStatic: false } host && host.Object != self.Object)
+        {
+            DeliverContact(kind, host.Object, ListenersOf(host.Object, ref host.Listeners, ref host.ListenersCountedAt), contact);
+        }
+    }
+
+    private void DeliverContact(PhysicsEventKind kind, SceneObject obj, Component[] components, in Contact contact)
+    {
         if (components.Length == 0 || !IsLive(obj))
         {
             return;
         }
 
-        var contact = new Contact(self, other, point, normal);
         for (int i = 0; i < components.Length; i++)
         {
             Component component = components[i];
@@ -1141,8 +1190,15 @@ public sealed class PhysicsWorld : SceneSystem
 
     private void DeliverTrigger(PhysicsEventKind kind, Collider self, Collider other)
     {
-        Component[] components = ListenersOf(self);
-        SceneObject obj = self.Object;
+        DeliverTrigger(kind, self.Object, ListenersOf(self.Object, ref self.Listeners, ref self.ListenersCountedAt), other);
+        if (self.Host is { IsStatic: false } host && host.Object != self.Object)
+        {
+            DeliverTrigger(kind, host.Object, ListenersOf(host.Object, ref host.Listeners, ref host.ListenersCountedAt), other);
+        }
+    }
+
+    private void DeliverTrigger(PhysicsEventKind kind, SceneObject obj, Component[] components, Collider other)
+    {
         if (components.Length == 0 || !IsLive(obj))
         {
             return;
@@ -1176,10 +1232,10 @@ public sealed class PhysicsWorld : SceneSystem
 
     // The object's components that override a contact or trigger hook, listed again when the number
     // of components changes.
-    private static Component[] ListenersOf(Collider collider)
+    private static Component[] ListenersOf(SceneObject obj, ref Component[] listed, ref int countedAt)
     {
-        IReadOnlyList<Component> components = collider.Object.Components;
-        if (collider.ListenersCountedAt != components.Count)
+        IReadOnlyList<Component> components = obj.Components;
+        if (countedAt != components.Count)
         {
             int count = 0;
             for (int i = 0; i < components.Count; i++)
@@ -1200,11 +1256,11 @@ public sealed class PhysicsWorld : SceneSystem
                 }
             }
 
-            collider.Listeners = listeners;
-            collider.ListenersCountedAt = components.Count;
+            listed = listeners;
+            countedAt = components.Count;
         }
 
-        return collider.Listeners;
+        return listed;
     }
 
     private static string HookName(PhysicsEventKind kind) => kind switch
