@@ -87,6 +87,7 @@ public static class PhysicsBenchmark
         var wrapped = new long[Steps];
         var plain = new long[Steps];
         long bytes = 0;
+        long rawBytes = 0;
         for (int i = 0; i < Steps; i++)
         {
             // One physics step per frame; the two worlds take turns so both see the same machine.
@@ -100,9 +101,14 @@ public static class PhysicsBenchmark
                 bytes += after - before;
             }
 
+            before = GC.GetAllocatedBytesForCurrentThread();
             start = Stopwatch.GetTimestamp();
             raw.StepOnce(i);
             plain[i] = Stopwatch.GetTimestamp() - start;
+            if (i >= WarmupSteps)
+            {
+                rawBytes += GC.GetAllocatedBytesForCurrentThread() - before;
+            }
         }
 
         // The first laps are warm-up: the library grows its pools the first time it meets each new
@@ -112,7 +118,7 @@ public static class PhysicsBenchmark
         double toMicroseconds = 1e6 / Stopwatch.Frequency;
         double exactPercent = NormalTally.Total == 0 ? 0 : 100.0 * NormalTally.Exact / NormalTally.Total;
         Report.Line(string.Create(CultureInfo.InvariantCulture,
-            $"steps: {runtime.PhysicsStepCount} ({WarmupSteps} warm-up), wrapper median {wrappedMedian * toMicroseconds:F1} us, raw median {plainMedian * toMicroseconds:F1} us, floor and wall contacts {NormalTally.Total}"));
+            $"steps: {runtime.PhysicsStepCount} ({WarmupSteps} warm-up), wrapper median {wrappedMedian * toMicroseconds:F1} us, raw median {plainMedian * toMicroseconds:F1} us, raw bytes {rawBytes}, floor and wall contacts {NormalTally.Total}"));
         Report.Line(string.Create(CultureInfo.InvariantCulture, $"physics-contact-reports: {world.EventCount}"));
         Report.Line(string.Create(CultureInfo.InvariantCulture, $"physics-normals-exact-percent: {exactPercent:0.###}"));
         Report.Line(string.Create(CultureInfo.InvariantCulture, $"physics-step-ratio-wrapper-vs-raw: {wrappedMedian / plainMedian:F3}"));
