@@ -115,10 +115,11 @@ public static class PhysicsBenchmark
         // situation (the plain world does the same); the figures are of the steps after them.
         double wrappedMedian = Median(wrapped[WarmupSteps..]);
         double plainMedian = Median(plain[WarmupSteps..]);
+        double warmupRatio = Median(wrapped[..WarmupSteps]) / Median(plain[..WarmupSteps]);
         double toMicroseconds = 1e6 / Stopwatch.Frequency;
         double exactPercent = NormalTally.Total == 0 ? 0 : 100.0 * NormalTally.Exact / NormalTally.Total;
         Report.Line(string.Create(CultureInfo.InvariantCulture,
-            $"steps: {runtime.PhysicsStepCount} ({WarmupSteps} warm-up), wrapper median {wrappedMedian * toMicroseconds:F1} us, raw median {plainMedian * toMicroseconds:F1} us, raw bytes {rawBytes}, floor and wall contacts {NormalTally.Total}"));
+            $"steps: {runtime.PhysicsStepCount} ({WarmupSteps} warm-up), wrapper median {wrappedMedian * toMicroseconds:F1} us, raw median {plainMedian * toMicroseconds:F1} us, raw bytes {rawBytes}, warm-up ratio {warmupRatio:F3}, floor and wall contacts {NormalTally.Total}"));
         Report.Line(string.Create(CultureInfo.InvariantCulture, $"physics-contact-reports: {world.EventCount}"));
         Report.Line(string.Create(CultureInfo.InvariantCulture, $"physics-normals-exact-percent: {exactPercent:0.###}"));
         Report.Line(string.Create(CultureInfo.InvariantCulture, $"physics-step-ratio-wrapper-vs-raw: {wrappedMedian / plainMedian:F3}"));
