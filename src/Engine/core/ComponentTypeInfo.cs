@@ -20,6 +20,8 @@ public sealed class ComponentTypeInfo
         HasFrame = Overrides(type, "OnFrame");
         HasLateFrame = Overrides(type, "OnLateFrame");
         HasPhysicsStep = Overrides(type, "OnPhysicsStep");
+        HasContactHooks = Overrides(type, "OnContactBegin") || Overrides(type, "OnContactContinue") || Overrides(type, "OnContactEnd")
+            || Overrides(type, "OnTriggerBegin") || Overrides(type, "OnTriggerEnd");
 
         var fields = new List<SceneFieldInfo>();
         for (Type? t = type; t is not null && t != typeof(object); t = t.BaseType)
@@ -70,6 +72,9 @@ public sealed class ComponentTypeInfo
 
     /// <summary>Whether the type overrides the physics-step hook.</summary>
     public bool HasPhysicsStep { get; }
+
+    /// <summary>Whether the type overrides any contact or trigger hook.</summary>
+    public bool HasContactHooks { get; }
 
     /// <summary>The scene fields of the type, base classes first.</summary>
     public IReadOnlyList<SceneFieldInfo> SceneFields { get; }

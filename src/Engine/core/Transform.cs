@@ -26,6 +26,10 @@ public sealed class Transform
     /// <summary>Raised after any local value changes; physics uses it to notice moves by hand.</summary>
     internal int Version { get; private set; }
 
+    /// <summary>Called after any local value changes. The physics world listens on the transforms of
+    /// static colliders and their parents, so that it need not poll hundreds of them every step.</summary>
+    internal Action? Changed { get; set; }
+
     /// <summary>Position relative to the parent.</summary>
     public Vec3 LocalPosition
     {
@@ -34,6 +38,7 @@ public sealed class Transform
         {
             _localPosition = value;
             Version++;
+            Changed?.Invoke();
         }
     }
 
@@ -45,6 +50,7 @@ public sealed class Transform
         {
             _localRotation = Quaternion.Normalize(value);
             Version++;
+            Changed?.Invoke();
         }
     }
 
@@ -56,6 +62,7 @@ public sealed class Transform
         {
             _localScale = value;
             Version++;
+            Changed?.Invoke();
         }
     }
 

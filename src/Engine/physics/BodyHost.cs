@@ -32,6 +32,20 @@ internal sealed class BodyHost
     /// <summary>The sum of the transform versions up the parent chain when the world last wrote or read the pose.</summary>
     public long PoseVersion { get; set; } = -1;
 
+    /// <summary>How many made joints hold this body; only such bodies can be in an ignored body pair.</summary>
+    public int JointCount { get; set; }
+
+    /// <summary>The body object's components that take contact hooks (see <see cref="Collider.Listeners"/>).</summary>
+    public Component[] Listeners = [];
+
+    public int ListenersCountedAt = -1;
+
+    /// <summary>Set when game code moved the body's transform since the last step.</summary>
+    public bool MovedByHand { get; set; }
+
+    /// <summary>Set while the world writes poses back after a step.</summary>
+    public bool Written { get; set; }
+
     /// <summary>Index in the world's list of moving hosts, or −1.</summary>
     public int MovingIndex { get; set; } = -1;
 

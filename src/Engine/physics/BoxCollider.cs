@@ -23,6 +23,6 @@ public sealed class BoxCollider : Collider
     internal override RigidBodyShape BuildPrimitive(Vec3 scale)
     {
         Vec3 size = Vec3.Max(_size * scale, new Vec3(1e-4f));
-        return new BoxShape(size.X, size.Y, size.Z);
+        return new OwnedBoxShape(this, size.X, size.Y, size.Z);
     }
 }

@@ -64,6 +64,6 @@ public sealed class CapsuleCollider : Collider
         float across = _direction switch { 0 => MathF.Max(scale.Y, scale.Z), 2 => MathF.Max(scale.X, scale.Y), _ => MathF.Max(scale.X, scale.Z) };
         float radius = MathF.Max(_radius * across, 1e-4f);
         float length = MathF.Max((_height * along) - (2f * radius), 0f);
-        return new CapsuleShape(radius, length);
+        return new OwnedCapsuleShape(this, radius, length);
     }
 }

@@ -58,7 +58,7 @@ public abstract class Collider : Component
             else
             {
                 // Not in a world (disabled or not yet live): measure a throwaway shape at the transform.
-                ColliderShape loose = BuildShape();
+                RigidBodyShape loose = BuildShape(Object);
                 loose.CalculateBoundingBox(JitterMath.ToJ(Transform.Rotation), JitterMath.ToJ(Transform.Position), out box);
             }
 
@@ -67,7 +67,7 @@ public abstract class Collider : Component
     }
 
     /// <summary>The shape in the physics world, while registered.</summary>
-    internal ColliderShape? Shape { get; set; }
+    internal RigidBodyShape? Shape { get; set; }
 
     /// <summary>The body the shape sits on, while registered.</summary>
     internal BodyHost? Host { get; set; }
@@ -75,18 +75,56 @@ public abstract class Collider : Component
     /// <summary>The world's number for this collider while registered (pairs are keyed by it).</summary>
     internal int Id { get; set; }
 
+    /// <summary>
+    /// The components on the object that take contact or trigger hooks, as of when the object had
+    /// <see cref="ListenersCountedAt"/> components. Ground pieces usually have none, and the world skips
+    /// handing their side of a contact out.
+    /// </summary>
+    internal Component[] Listeners = [];
+
+    internal int ListenersCountedAt = -1;
+
+    /// <summary>The world box of a static box shape, kept while its body stays where it was.</summary>
+    internal JBoundingBox StaticBounds;
+
+    internal RigidBodyShape? StaticBoundsShape { get; set; }
+
+    internal long StaticBoundsVersion { get; set; }
+
     private PhysicsWorld? World => Shape is not null ? Scene?.FindSystem<PhysicsWorld>() : null;
 
-    /// <summary>The primitive at the object's scale, centred on the origin.</summary>
+    /// <summary>The primitive at the object's scale, centred on the origin, belonging to this collider.</summary>
     internal abstract RigidBodyShape BuildPrimitive(Vec3 scale);
 
     /// <summary>The primitive's orientation on the body (capsules may lie along x or z).</summary>
     internal virtual JMatrix PrimitiveOrientation => JMatrix.Identity;
 
-    internal ColliderShape BuildShape()
+    /// <summary>The shape placed on the body of <paramref name="bodyObject"/> (this object, or a parent
+    /// whose rigid body carries this collider), where the collider is now relative to it.</summary>
+    internal RigidBodyShape BuildShape(SceneObject bodyObject)
     {
         Vec3 scale = Vec3.Abs(Transform.LossyScale);
-        return new ColliderShape(this, BuildPrimitive(scale), JitterMath.ToJ(_center * scale), PrimitiveOrientation);
+        RigidBodyShape primitive = BuildPrimitive(scale);
+        JMatrix orientation = PrimitiveOrientation;
+        Vec3 centre = _center * scale;
+        if (bodyObject != Object)
+        {
+            Transform bodyTransform = bodyObject.Transform;
+            Quaternion toBody = Quaternion.Conjugate(bodyTransform.Rotation);
+            centre = Vec3.Transform(Transform.TransformPoint(_center) - bodyTransform.Position, toBody);
+            Quaternion turn = Quaternion.Normalize(toBody * Transform.Rotation);
+            if (!JitterMath.IsAxisAligned(JitterMath.ToJ(turn)))
+            {
+                orientation = JMatrix.Multiply(JMatrix.CreateFromQuaternion(JitterMath.ToJ(turn)), orientation);
+            }
+        }
+
+        bool unturned = orientation.Equals(JMatrix.Identity);
+
+        // The plain primitive where it can be: the narrow phase calls its support map many times a step.
+        return centre == Vec3.Zero && unturned
+            ? primitive
+            : new OffsetShape(this, primitive, JitterMath.ToJ(centre), orientation, unturned);
     }
 
     /// <summary>Rebuilds the shape in the world after a size change.</summary>

@@ -10,7 +10,7 @@ internal sealed class ColliderPairFilter(PhysicsWorld world) : IBroadPhaseFilter
 {
     public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
     {
-        if (proxyA is not ColliderShape a || proxyB is not ColliderShape b)
+        if (proxyA is not IColliderShape a || proxyB is not IColliderShape b)
         {
             return true;
         }

@@ -13,7 +13,7 @@ internal sealed class ExactNormalFilter : INarrowPhaseFilter
 {
     public bool Filter(RigidBodyShape shapeA, RigidBodyShape shapeB, ref JVector pointA, ref JVector pointB, ref JVector normal, ref float penetration)
     {
-        if (shapeA is not ColliderShape a || shapeB is not ColliderShape b)
+        if (shapeA is not IColliderShape a || shapeB is not IColliderShape b)
         {
             return true;
         }
@@ -21,7 +21,7 @@ internal sealed class ExactNormalFilter : INarrowPhaseFilter
         // The library's normal pushes B along it and A against it.
         if (FaceContact.IsSquareBox(a))
         {
-            FaceContact.Solve(a, b, out JVector n, out float depth, out JVector deepest);
+            FaceContact.Solve(a, shapeB, out JVector n, out float depth, out JVector deepest);
             normal = n;
             pointB = deepest;
             pointA = JVector.Add(deepest, JVector.Multiply(n, depth));
@@ -29,7 +29,7 @@ internal sealed class ExactNormalFilter : INarrowPhaseFilter
         }
         else if (FaceContact.IsSquareBox(b))
         {
-            FaceContact.Solve(b, a, out JVector n, out float depth, out JVector deepest);
+            FaceContact.Solve(b, shapeA, out JVector n, out float depth, out JVector deepest);
             normal = JVector.Negate(n);
             pointA = deepest;
             pointB = JVector.Add(deepest, JVector.Multiply(n, depth));

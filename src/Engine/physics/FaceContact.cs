@@ -1,3 +1,4 @@
+using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
 using JBody = Jitter2.Dynamics.RigidBody;
 
@@ -15,21 +16,55 @@ internal static class FaceContact
     private const float SnapCosine = 0.9999999f;
 
     /// <summary>True when the shape is a box that the face rule applies to.</summary>
-    public static bool IsSquareBox(ColliderShape shape) =>
-        shape.IsBox && shape.RigidBody is { } body && JitterMath.IsAxisAligned(body.Orientation);
+    public static bool IsSquareBox(IColliderShape shape) =>
+        shape.IsBox && shape.Shape.RigidBody is { } body && JitterMath.IsAxisAligned(body.Orientation);
 
     /// <summary>
     /// The face of <paramref name="box"/> that <paramref name="other"/> penetrates least: its outward
     /// normal, the depth (negative when apart along it) and the point of <paramref name="other"/> deepest
     /// past that face.
     /// </summary>
-    public static void Solve(ColliderShape box, ColliderShape other, out JVector normal, out float depth, out JVector deepest)
+    public static void Solve(IColliderShape box, RigidBodyShape other, out JVector normal, out float depth, out JVector deepest)
     {
-        JBody boxBody = box.RigidBody;
         JBody otherBody = other.RigidBody;
-        box.CalculateBoundingBox(boxBody.Orientation, boxBody.Position, out JBoundingBox b);
+        BoundsOf(box, out JBoundingBox b);
         other.CalculateBoundingBox(otherBody.Orientation, otherBody.Position, out JBoundingBox o);
+        PickFace(b, o, out normal, out depth);
 
+        JVector toward = JVector.Negate(normal);
+        JVector local = JVector.ConjugatedTransform(toward, otherBody.Orientation);
+        other.SupportMap(local, out JVector support);
+        deepest = JVector.Add(otherBody.Position, JVector.Transform(support, otherBody.Orientation));
+    }
+
+    /// <summary>The world box of a square box shape; static ones are measured once per place.</summary>
+    public static void BoundsOf(IColliderShape box, out JBoundingBox bounds)
+    {
+        RigidBodyShape shape = box.Shape;
+        Collider owner = box.Owner;
+        if (owner.Host is { IsStatic: true } host)
+        {
+            if (owner.StaticBoundsShape != shape || owner.StaticBoundsVersion != host.PoseVersion)
+            {
+                shape.CalculateBoundingBox(host.Body.Orientation, host.Body.Position, out owner.StaticBounds);
+                owner.StaticBoundsShape = shape;
+                owner.StaticBoundsVersion = host.PoseVersion;
+            }
+
+            bounds = owner.StaticBounds;
+            return;
+        }
+
+        JBody body = shape.RigidBody;
+        shape.CalculateBoundingBox(body.Orientation, body.Position, out bounds);
+    }
+
+    /// <summary>
+    /// The face of the box <paramref name="b"/> that the shape with the tight bounds <paramref name="o"/>
+    /// penetrates least (a shape's bounds are its reach along each axis): outward normal and depth.
+    /// </summary>
+    public static void PickFace(in JBoundingBox b, in JBoundingBox o, out JVector normal, out float depth)
+    {
         // Up first, so a tie on a top face stays a floor.
         normal = JVector.UnitY;
         depth = b.Max.Y - o.Min.Y;
@@ -38,11 +73,6 @@ internal static class FaceContact
         Pick(ref normal, ref depth, new JVector(-1f, 0f, 0f), o.Max.X - b.Min.X);
         Pick(ref normal, ref depth, JVector.UnitZ, b.Max.Z - o.Min.Z);
         Pick(ref normal, ref depth, new JVector(0f, 0f, -1f), o.Max.Z - b.Min.Z);
-
-        JVector toward = JVector.Negate(normal);
-        JVector local = JVector.ConjugatedTransform(toward, otherBody.Orientation);
-        other.SupportMap(local, out JVector support);
-        deepest = JVector.Add(otherBody.Position, JVector.Transform(support, otherBody.Orientation));
     }
 
     /// <summary>Puts a unit normal that is within a hair of a world axis exactly on it.</summary>

@@ -3,6 +3,7 @@ namespace Hookline.Engine.Physics;
 /// <summary>A touching or overlapping pair as of the last step that saw it.</summary>
 internal struct PairState
 {
+    public long Key;
     public Collider A;
     public Collider B;
     public long Step;

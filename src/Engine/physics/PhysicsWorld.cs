@@ -1,7 +1,7 @@
-using System.Runtime.InteropServices;
 using Hookline.Engine.Core;
 using Jitter2;
 using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
 using Jitter2.DataStructures;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
@@ -15,13 +15,15 @@ namespace Hookline.Engine.Physics;
 /// bodies join it by themselves when enabled.
 /// <para>
 /// Each fixed step, after the components' physics-step hooks: poses that game code wrote to
-/// transforms are taken over (kinematic bodies head for theirs, dynamic bodies moved by hand are
-/// pushed out of static boxes), the world steps (deterministic solver, two substeps), dynamic bodies
-/// write their poses back, and then, on the main thread and in a stable order, contact events
-/// (begin, continue every step while touching, end) and trigger events (begin, end) go to every
-/// component of the objects involved. Ends caused by disabling or destroying a collider, a body or an
-/// object while touching go out at the next step. Handlers may enable, disable and destroy freely:
-/// what they change takes effect at the next step.
+/// transforms are taken over (kinematic bodies head for theirs; dynamic bodies jump to theirs), the
+/// world steps (deterministic solver, two substeps), the contacts are read, dynamic bodies moved by
+/// hand are pushed out of the static boxes they went into, dynamic bodies write their poses back,
+/// trigger overlaps are found, and then, on the main thread and in a stable order, contact events
+/// (begin, continue every step while touching, sleeping pairs included, end) and trigger events
+/// (begin, end) go to every component of the objects involved, enabled or not. Ends caused by
+/// disabling or destroying a collider, a body or an object while touching go out at the next step.
+/// Handlers may enable, disable and destroy freely: what they change takes effect at the next step.
+/// Only pairs with at least one non-static body report; triggers never push.
 /// </para>
 /// </summary>
 public sealed class PhysicsWorld : SceneSystem
@@ -39,22 +41,25 @@ public sealed class PhysicsWorld : SceneSystem
 
     private readonly List<BodyHost> _moving = [];
     private readonly List<BodyHost> _staticHosts = [];
+    private readonly List<BodyHost> _followers = [];
     private readonly Dictionary<SceneObject, BodyHost> _staticHostByObject = [];
     private readonly Dictionary<ulong, Collider> _colliderByShape = [];
     private readonly List<Collider> _triggers = [];
-    private readonly Dictionary<long, PairState> _contacts = [];
-    private readonly Dictionary<long, PairState> _overlaps = [];
+    private readonly PairTable _contacts = new();
+    private readonly PairTable _overlaps = new();
     private readonly HashSet<long> _ignoredColliders = [];
     private readonly Dictionary<long, int> _ignoredHosts = [];
     private readonly List<Joint> _pendingJoints = [];
     private readonly List<Joint> _madeJoints = [];
-    private readonly List<IDynamicTreeProxy> _queryHits = [];
+    private readonly List<IDynamicTreeProxy> _queryHits = new(64);
     private readonly List<Collider> _scratchColliders = [];
     private readonly List<Arbiter> _scratchArbiters = [];
-    private List<PhysicsEvent> _queued = [];
-    private List<PhysicsEvent> _dispatching = [];
+    private List<PhysicsEvent> _queued = new(256);
+    private List<PhysicsEvent> _dispatching = new(256);
     private World _world = null!;
     private DynamicTree.RayCastFilterPre _rayFilter = null!;
+    private Action _staticMoved = null!;
+    private bool _staticsMoved;
     private int _rayMask;
     private int _nextColliderId = 1;
     private int _nextHostId = 1;
@@ -103,7 +108,7 @@ public sealed class PhysicsWorld : SceneSystem
         bool found = float.IsPositiveInfinity(maxDistance)
             ? _world.DynamicTree.RayCast(o, d, _rayFilter, null, out IDynamicTreeProxy? proxy, out JVector normal, out float lambda)
             : _world.DynamicTree.RayCast(o, d, maxDistance / length, _rayFilter, null, out proxy, out normal, out lambda);
-        if (!found || proxy is not ColliderShape shape)
+        if (!found || proxy is not IColliderShape shape)
         {
             return false;
         }
@@ -141,8 +146,8 @@ public sealed class PhysicsWorld : SceneSystem
             return true;
         }
 
-        return _ignoredHosts.Count > 0 && a.Host is not null && b.Host is not null
-            && _ignoredHosts.ContainsKey(PairKey(a.Host.Id, b.Host.Id));
+        return a.Host is { JointCount: > 0 } hostA && b.Host is { JointCount: > 0 } hostB
+            && _ignoredHosts.ContainsKey(PairKey(hostA.Id, hostB.Id));
     }
 
     /// <inheritdoc/>
@@ -158,6 +163,8 @@ public sealed class PhysicsWorld : SceneSystem
         _world.NarrowPhaseFilter = new ExactNormalFilter();
         _world.BroadPhaseFilter = new ColliderPairFilter(this);
         _rayFilter = AcceptsRay;
+        _staticMoved = () => _staticsMoved = true;
+        TakeInKeptObjects();
     }
 
     /// <inheritdoc/>
@@ -167,8 +174,8 @@ public sealed class PhysicsWorld : SceneSystem
         MakePendingJoints();
         TakeOverPoses(step);
         _world.Step(step, false);
-        WriteBackPoses();
         CollectContacts();
+        WriteBackPoses();
         CollectOverlaps();
         Dispatch();
     }
@@ -176,9 +183,27 @@ public sealed class PhysicsWorld : SceneSystem
     /// <inheritdoc/>
     protected internal override void OnUnloaded()
     {
+        foreach (BodyHost host in _staticHosts)
+        {
+            StopListening(host.Object);
+            Forget(host);
+        }
+
+        foreach (BodyHost host in _moving)
+        {
+            Forget(host);
+            host.Component!.Host = null;
+        }
+
+        foreach (Joint joint in _madeJoints)
+        {
+            joint.MarkUnmade();
+        }
+
         _world.Dispose();
         _moving.Clear();
         _staticHosts.Clear();
+        _followers.Clear();
         _staticHostByObject.Clear();
         _colliderByShape.Clear();
         _triggers.Clear();
@@ -189,6 +214,59 @@ public sealed class PhysicsWorld : SceneSystem
         _madeJoints.Clear();
     }
 
+    // Objects kept across a scene load bring their live bodies, colliders and joints into the new
+    // scene's world (the old world forgot them when it was unloaded).
+    private void TakeInKeptObjects()
+    {
+        var bodies = new List<RigidBody>();
+        var colliders = new List<Collider>();
+        var joints = new List<Joint>();
+        foreach (SceneObject root in Scene.Roots)
+        {
+            if (root.KeptAcrossLoads && root.ActiveInHierarchy)
+            {
+                root.GetComponentsInChildren(bodies, includeInactive: false);
+                root.GetComponentsInChildren(colliders, includeInactive: false);
+                root.GetComponentsInChildren(joints, includeInactive: false);
+            }
+        }
+
+        foreach (RigidBody body in bodies)
+        {
+            if (body.IsActiveAndEnabled)
+            {
+                AddBody(body);
+            }
+        }
+
+        foreach (Collider collider in colliders)
+        {
+            if (collider.IsActiveAndEnabled && collider.Shape is null)
+            {
+                AddCollider(collider);
+            }
+        }
+
+        foreach (Joint joint in joints)
+        {
+            if (joint.IsActiveAndEnabled)
+            {
+                AddJoint(joint);
+            }
+        }
+    }
+
+    private static void Forget(BodyHost host)
+    {
+        foreach (Collider collider in host.Colliders)
+        {
+            collider.Shape = null;
+            collider.Host = null;
+        }
+
+        host.Colliders.Clear();
+    }
+
     internal void AddCollider(Collider collider)
     {
         if (collider.Shape is not null || _world.IsDisposed)
@@ -197,8 +275,34 @@ public sealed class PhysicsWorld : SceneSystem
         }
 
         EnsureId(collider);
-        RigidBody? body = collider.Object.GetComponent<RigidBody>();
-        BodyHost host = body?.Host ?? StaticHostFor(collider.Object);
+        RigidBody? body = BodyFor(collider.Object);
+        if (body is { Host: null, Enabled: true, IsDestroyed: false } && body.Object == collider.Object)
+        {
+            // The body on this object comes to life in the same pass and takes the collider then.
+            return;
+        }
+
+        Register(collider, body?.Host ?? StaticHostFor(collider.Object));
+    }
+
+    /// <summary>The rigid body a collider on <paramref name="obj"/> moves with: the nearest on the
+    /// object or up its parents, live or about to be.</summary>
+    private static RigidBody? BodyFor(SceneObject obj)
+    {
+        for (SceneObject? o = obj; o is not null; o = o.Parent)
+        {
+            RigidBody? body = o.GetComponent<RigidBody>();
+            if (body is { Enabled: true, IsDestroyed: false })
+            {
+                return body;
+            }
+        }
+
+        return null;
+    }
+
+    private void Register(Collider collider, BodyHost host)
+    {
         Attach(collider, host);
         if (collider.IsTrigger)
         {
@@ -262,6 +366,7 @@ public sealed class PhysicsWorld : SceneSystem
         }
 
         JBody body = _world.CreateRigidBody();
+        LibraryInternals.ReserveContacts(body);
         var host = new BodyHost(_nextHostId++, component.Object, body, component);
         body.Tag = host;
         body.Position = JitterMath.ToJ(component.Transform.Position);
@@ -271,11 +376,30 @@ public sealed class PhysicsWorld : SceneSystem
         host.MovingIndex = _moving.Count;
         _moving.Add(host);
 
-        // Colliders already live on this object move from its static body onto the new one.
-        if (_staticHostByObject.TryGetValue(component.Object, out BodyHost? old))
+        // Colliders on this object and below it that now move with this body join it: those that
+        // waited for it, and static ones.
+        _scratchColliders.Clear();
+        component.Object.GetComponentsInChildren(_scratchColliders, includeInactive: false);
+        foreach (Collider collider in _scratchColliders)
         {
-            MoveColliders(old, host);
+            if (!collider.IsActiveAndEnabled || BodyFor(collider.Object) != component)
+            {
+                continue;
+            }
+
+            if (collider.Shape is null)
+            {
+                EnsureId(collider);
+                Register(collider, host);
+            }
+            else if (collider.Host is { IsStatic: true })
+            {
+                Detach(collider);
+                Attach(collider, host);
+            }
         }
+
+        _scratchColliders.Clear();
 
         component.ApplyTo(body);
     }
@@ -289,10 +413,17 @@ public sealed class PhysicsWorld : SceneSystem
         }
 
         UnmakeJointsOn(host);
-        if (host.Colliders.Count > 0)
+
+        // Its colliders stay where they are, static, each on its own object.
+        _scratchColliders.Clear();
+        _scratchColliders.AddRange(host.Colliders);
+        foreach (Collider collider in _scratchColliders)
         {
-            MoveColliders(host, StaticHostFor(component.Object));
+            Detach(collider);
+            Attach(collider, StaticHostFor(collider.Object));
         }
+
+        _scratchColliders.Clear();
 
         int index = host.MovingIndex;
         int last = _moving.Count - 1;
@@ -374,12 +505,48 @@ public sealed class PhysicsWorld : SceneSystem
         body.Tag = host;
         _staticHostByObject.Add(obj, host);
         _staticHosts.Add(host);
+        ListenForMoves(host);
+        LibraryInternals.ReserveContacts(body);
         return host;
+    }
+
+    // A static collider follows its transform. Its own transform and plain parents tell the world when
+    // they change; a parent with a rigid body moves every step, so a collider below one (a trigger on
+    // the character) is looked at every step instead.
+    private void ListenForMoves(BodyHost host)
+    {
+        bool follower = false;
+        for (Transform? t = host.Object.Transform; t is not null; t = t.Parent)
+        {
+            if (t != host.Object.Transform && t.Object.GetComponent<RigidBody>() is not null)
+            {
+                follower = true;
+                break;
+            }
+
+            t.Changed = _staticMoved;
+        }
+
+        if (follower && !_followers.Contains(host))
+        {
+            _followers.Add(host);
+        }
+    }
+
+    // Only the object's own transform: its parents may still carry other static colliders. A parent
+    // left listening costs at most a needless look over the static bodies when it moves.
+    private void StopListening(SceneObject obj)
+    {
+        Transform t = obj.Transform;
+        if (t.Changed == _staticMoved)
+        {
+            t.Changed = null;
+        }
     }
 
     private void Attach(Collider collider, BodyHost host)
     {
-        ColliderShape shape = collider.BuildShape();
+        RigidBodyShape shape = collider.BuildShape(host.Object);
         collider.Shape = shape;
         collider.Host = host;
         host.Colliders.Add(collider);
@@ -394,7 +561,7 @@ public sealed class PhysicsWorld : SceneSystem
     private void Detach(Collider collider)
     {
         BodyHost host = collider.Host!;
-        ColliderShape shape = collider.Shape!;
+        RigidBodyShape shape = collider.Shape!;
         WakeBodiesTouching(host.Body, shape.ShapeId);
         host.Body.RemoveShape(shape, MassInertiaUpdateMode.Preserve);
         _colliderByShape.Remove(shape.ShapeId);
@@ -403,6 +570,8 @@ public sealed class PhysicsWorld : SceneSystem
         collider.Host = null;
         if (host.IsStatic && host.Colliders.Count == 0)
         {
+            StopListening(host.Object);
+            _followers.Remove(host);
             _staticHostByObject.Remove(host.Object);
             _staticHosts.Remove(host);
             _world.Remove(host.Body);
@@ -410,6 +579,14 @@ public sealed class PhysicsWorld : SceneSystem
         else if (host.Component is { IsKinematic: false } component)
         {
             host.Body.SetMassInertia(component.Mass);
+        }
+    }
+
+    private static void WakeIfMoving(JBody body)
+    {
+        if (body.MotionType != MotionType.Static)
+        {
+            body.SetActivationState(true);
         }
     }
 
@@ -430,38 +607,25 @@ public sealed class PhysicsWorld : SceneSystem
         }
     }
 
-    private void MoveColliders(BodyHost from, BodyHost to)
-    {
-        _scratchColliders.Clear();
-        _scratchColliders.AddRange(from.Colliders);
-        foreach (Collider collider in _scratchColliders)
-        {
-            Detach(collider);
-            Attach(collider, to);
-        }
-
-        _scratchColliders.Clear();
-    }
-
     private void QueueEndsOf(Collider collider)
     {
-        foreach (KeyValuePair<long, PairState> pair in _contacts)
+        for (int i = _contacts.Count - 1; i >= 0; i--)
         {
-            PairState s = pair.Value;
+            ref PairState s = ref _contacts[i];
             if (s.A == collider || s.B == collider)
             {
                 _queued.Add(new PhysicsEvent(PhysicsEventKind.ContactEnd, s.A, s.B, s.Point, s.NormalForA));
-                _contacts.Remove(pair.Key);
+                _contacts.RemoveAt(i);
             }
         }
 
-        foreach (KeyValuePair<long, PairState> pair in _overlaps)
+        for (int i = _overlaps.Count - 1; i >= 0; i--)
         {
-            PairState s = pair.Value;
+            ref PairState s = ref _overlaps[i];
             if (s.A == collider || s.B == collider)
             {
                 _queued.Add(new PhysicsEvent(PhysicsEventKind.TriggerEnd, s.A, s.B, default, default));
-                _overlaps.Remove(pair.Key);
+                _overlaps.RemoveAt(i);
             }
         }
     }
@@ -513,6 +677,9 @@ public sealed class PhysicsWorld : SceneSystem
     {
         foreach (Arbiter arbiter in _scratchArbiters)
         {
+            // Awake, the pair is read afresh at the next step and found gone.
+            WakeIfMoving(arbiter.Body1);
+            WakeIfMoving(arbiter.Body2);
             _world.Remove(arbiter);
         }
 
@@ -537,6 +704,8 @@ public sealed class PhysicsWorld : SceneSystem
             _madeJoints.Add(joint);
             long key = PairKey(own.Id, other.Id);
             _ignoredHosts[key] = _ignoredHosts.GetValueOrDefault(key) + 1;
+            own.JointCount++;
+            other.JointCount++;
             foreach (Collider collider in own.Colliders)
             {
                 DropArbitersOf(collider);
@@ -552,6 +721,8 @@ public sealed class PhysicsWorld : SceneSystem
         BodyHost? other = joint.ConnectedBody?.Host;
         if (own is not null && other is not null)
         {
+            own.JointCount--;
+            other.JointCount--;
             long key = PairKey(own.Id, other.Id);
             int count = _ignoredHosts.GetValueOrDefault(key) - 1;
             if (count > 0)
@@ -586,16 +757,14 @@ public sealed class PhysicsWorld : SceneSystem
 
     private void TakeOverPoses(float step)
     {
-        for (int i = 0; i < _staticHosts.Count; i++)
+        if (_staticsMoved)
         {
-            BodyHost host = _staticHosts[i];
-            long version = BodyHost.PoseVersionOf(host.Object);
-            if (version != host.PoseVersion)
-            {
-                host.PoseVersion = version;
-                host.Body.Position = JitterMath.ToJ(host.Object.Transform.Position);
-                host.Body.Orientation = JitterMath.ToJ(host.Object.Transform.Rotation);
-            }
+            _staticsMoved = false;
+            FollowMovedStatics(_staticHosts);
+        }
+        else if (_followers.Count > 0)
+        {
+            FollowMovedStatics(_followers);
         }
 
         for (int i = 0; i < _moving.Count; i++)
@@ -629,7 +798,26 @@ public sealed class PhysicsWorld : SceneSystem
                 body.Orientation = rotation;
             }
 
-            PushOutOfStatics(host);
+            host.MovedByHand = true;
+        }
+    }
+
+    // Some transform at or above a static collider changed since the last step: find which.
+    private void FollowMovedStatics(List<BodyHost> hosts)
+    {
+        for (int i = 0; i < hosts.Count; i++)
+        {
+            BodyHost host = hosts[i];
+            long version = BodyHost.PoseVersionOf(host.Object);
+            if (version != host.PoseVersion)
+            {
+                host.PoseVersion = version;
+                host.Body.Position = JitterMath.ToJ(host.Object.Transform.Position);
+                host.Body.Orientation = JitterMath.ToJ(host.Object.Transform.Rotation);
+
+                // The object may have a new parent since it was listed.
+                ListenForMoves(host);
+            }
         }
     }
 
@@ -674,55 +862,71 @@ public sealed class PhysicsWorld : SceneSystem
     }
 
     // The solver alone would push a body that game code moves into a wall out by only a fraction of
-    // the overlap per step; boxes square to the axes give the exact way out, so take it here.
+    // the overlap per step. After the step, the contacts it found against boxes square to the axes
+    // give the exact way out, so the body leaves the step outside them (but for a residue that keeps
+    // the contact, and its events, steady).
     private void PushOutOfStatics(BodyHost host)
     {
-        for (int pass = 0; pass < 2; pass++)
+        JBody body = host.Body;
+        JVector shift = JVector.Zero;
+        RigidBodyShape? measured = null;
+        JBoundingBox bounds = default;
+        foreach (Arbiter arbiter in body.Contacts)
         {
-            bool moved = false;
-            foreach (Collider collider in host.Colliders)
+            ref ContactData data = ref arbiter.Handle.Data;
+            bool first = arbiter.Body1 == body;
+            JBody otherBody = first ? arbiter.Body2 : arbiter.Body1;
+            if (otherBody.MotionType == MotionType.Dynamic || (data.UsageMask & 0xFFu) == 0)
             {
-                ColliderShape? shape = collider.Shape;
-                if (shape is null || collider.IsTrigger)
-                {
-                    continue;
-                }
-
-                _queryHits.Clear();
-                var sink = new CollectionSink<IDynamicTreeProxy>(_queryHits);
-                shape.CalculateBoundingBox(host.Body.Orientation, host.Body.Position, out JBoundingBox box);
-                _world.DynamicTree.Query(ref sink, box);
-                for (int i = 0; i < _queryHits.Count; i++)
-                {
-                    if (_queryHits[i] is not ColliderShape other || other.Owner.Host is not { } otherHost || otherHost == host
-                        || otherHost.IsDynamic || other.Owner.IsTrigger || !FaceContact.IsSquareBox(other) || IsIgnored(collider, other.Owner))
-                    {
-                        continue;
-                    }
-
-                    FaceContact.Solve(other, shape, out JVector normal, out float depth, out _);
-                    if (depth > PushOutThreshold)
-                    {
-                        host.Body.Position = JVector.Add(host.Body.Position, JVector.Multiply(normal, depth - PushOutResidue));
-                        moved = true;
-                    }
-                }
+                continue;
             }
 
-            if (!moved)
+            Collider? own = ColliderOf(body, first ? data.Key.Key1 : data.Key.Key2);
+            Collider? other = ColliderOf(otherBody, first ? data.Key.Key2 : data.Key.Key1);
+            if (own?.Shape is not { } shape || other?.Shape is not IColliderShape box || !FaceContact.IsSquareBox(box))
             {
-                break;
+                continue;
+            }
+
+            if (measured != shape)
+            {
+                shape.CalculateBoundingBox(body.Orientation, JVector.Add(body.Position, shift), out bounds);
+                measured = shape;
+            }
+
+            FaceContact.BoundsOf(box, out JBoundingBox boxBounds);
+            FaceContact.PickFace(boxBounds, bounds, out JVector normal, out float depth);
+            if (depth > PushOutThreshold)
+            {
+                JVector step = JVector.Multiply(normal, depth - PushOutResidue);
+                shift = JVector.Add(shift, step);
+                bounds = new JBoundingBox(JVector.Add(bounds.Min, step), JVector.Add(bounds.Max, step));
             }
         }
 
-        _queryHits.Clear();
+        if (shift.X != 0f || shift.Y != 0f || shift.Z != 0f)
+        {
+            body.Position = JVector.Add(body.Position, shift);
+
+            // The solver's own push-out speed along the way out is spent: the body is out already.
+            JVector v = body.Velocity;
+            body.Velocity = new JVector(Spent(v.X, shift.X), Spent(v.Y, shift.Y), Spent(v.Z, shift.Z));
+        }
     }
+
+    private static float Spent(float velocity, float shift) => (shift > 0f && velocity > 0f) || (shift < 0f && velocity < 0f) ? 0f : velocity;
 
     private void WriteBackPoses()
     {
         for (int i = 0; i < _moving.Count; i++)
         {
             BodyHost host = _moving[i];
+            if (host.MovedByHand)
+            {
+                host.MovedByHand = false;
+                PushOutOfStatics(host);
+            }
+
             if (!host.IsDynamic || !host.Body.IsActive)
             {
                 continue;
@@ -734,14 +938,17 @@ public sealed class PhysicsWorld : SceneSystem
             {
                 t.Rotation = JitterMath.ToQuat(host.Body.Orientation);
             }
+
+            host.Written = true;
         }
 
         // Versions are read after all writes: a bone written after its parent moved sees both.
         for (int i = 0; i < _moving.Count; i++)
         {
             BodyHost host = _moving[i];
-            if (host.IsDynamic)
+            if (host.Written)
             {
+                host.Written = false;
                 host.PoseVersion = BodyHost.PoseVersionOf(host.Object);
             }
         }
@@ -749,25 +956,44 @@ public sealed class PhysicsWorld : SceneSystem
 
     private void CollectContacts()
     {
+        // Sleeping bodies keep their contacts as they were; only awake ones are read afresh.
         for (int i = 0; i < _moving.Count; i++)
         {
             JBody body = _moving[i].Body;
+            if (!body.IsActive)
+            {
+                continue;
+            }
+
             foreach (Arbiter arbiter in body.Contacts)
             {
                 CollectArbiter(arbiter);
             }
         }
 
-        foreach (KeyValuePair<long, PairState> pair in _contacts)
+        for (int i = _contacts.Count - 1; i >= 0; i--)
         {
-            PairState s = pair.Value;
-            if (s.Step != _step)
+            ref PairState s = ref _contacts[i];
+            if (s.Step == _step)
+            {
+                continue;
+            }
+
+            if (IsAsleep(s.A) && IsAsleep(s.B))
+            {
+                s.Step = _step;
+                _queued.Add(new PhysicsEvent(PhysicsEventKind.ContactContinue, s.A, s.B, s.Point, s.NormalForA));
+            }
+            else
             {
                 _queued.Add(new PhysicsEvent(PhysicsEventKind.ContactEnd, s.A, s.B, s.Point, s.NormalForA));
-                _contacts.Remove(pair.Key);
+                _contacts.RemoveAt(i);
             }
         }
     }
+
+    // Static bodies count as asleep: a pair of sleeping or static bodies stays as it was.
+    private static bool IsAsleep(Collider collider) => collider.Host is { } host && !host.Body.IsActive;
 
     private void CollectArbiter(Arbiter arbiter)
     {
@@ -775,20 +1001,20 @@ public sealed class PhysicsWorld : SceneSystem
         // contacts break as the bodies move within the step, after they have pushed.
         ref ContactData data = ref arbiter.Handle.Data;
         uint used = (data.UsageMask | (data.UsageMask >> 4)) & ContactData.MaskContactAll;
-        if (used == 0
-            || !_colliderByShape.TryGetValue(data.Key.Key1, out Collider? first)
-            || !_colliderByShape.TryGetValue(data.Key.Key2, out Collider? second))
+        if (used == 0)
         {
             return;
         }
 
         JBody body1 = arbiter.Body1;
-        if (first.Host?.Body != body1)
+        Collider? first = ColliderOf(body1, data.Key.Key1);
+        Collider? second = ColliderOf(arbiter.Body2, data.Key.Key2);
+        if (first is null || second is null)
         {
-            (first, second) = (second, first);
+            return;
         }
 
-        ref PairState state = ref CollectionsMarshal.GetValueRefOrAddDefault(_contacts, PairKey(first.Id, second.Id), out bool existed);
+        ref PairState state = ref _contacts.GetOrAdd(PairKey(first.Id, second.Id), out bool existed);
         if (existed && state.Step == _step)
         {
             return;
@@ -813,12 +1039,23 @@ public sealed class PhysicsWorld : SceneSystem
         _queued.Add(new PhysicsEvent(existed ? PhysicsEventKind.ContactContinue : PhysicsEventKind.ContactBegin, first, second, state.Point, state.NormalForA));
     }
 
+    // Most bodies carry one collider; only the others need the lookup by shape.
+    private Collider? ColliderOf(JBody body, ulong shapeId)
+    {
+        if (body.Tag is BodyHost { Colliders: { Count: 1 } colliders } && colliders[0].Shape?.ShapeId == shapeId)
+        {
+            return colliders[0];
+        }
+
+        return _colliderByShape.GetValueOrDefault(shapeId);
+    }
+
     private void CollectOverlaps()
     {
         for (int t = 0; t < _triggers.Count; t++)
         {
             Collider trigger = _triggers[t];
-            ColliderShape? shape = trigger.Shape;
+            RigidBodyShape? shape = trigger.Shape;
             BodyHost? host = trigger.Host;
             if (shape is null || host is null)
             {
@@ -831,7 +1068,7 @@ public sealed class PhysicsWorld : SceneSystem
             _world.DynamicTree.Query(ref sink, box);
             for (int i = 0; i < _queryHits.Count; i++)
             {
-                if (_queryHits[i] is not ColliderShape other || other.Owner.Host is not { } otherHost || otherHost == host
+                if (_queryHits[i] is not IColliderShape other || other.Owner.Host is not { } otherHost || otherHost == host
                     || (host.IsStatic && otherHost.IsStatic) || IsIgnored(trigger, other.Owner))
                 {
                     continue;
@@ -839,12 +1076,12 @@ public sealed class PhysicsWorld : SceneSystem
 
                 JBody a = host.Body;
                 JBody b = otherHost.Body;
-                if (!NarrowPhase.Overlap(shape, other, a.Orientation, b.Orientation, a.Position, b.Position))
+                if (!NarrowPhase.Overlap(shape, other.Shape, a.Orientation, b.Orientation, a.Position, b.Position))
                 {
                     continue;
                 }
 
-                ref PairState state = ref CollectionsMarshal.GetValueRefOrAddDefault(_overlaps, PairKey(trigger.Id, other.Owner.Id), out bool existed);
+                ref PairState state = ref _overlaps.GetOrAdd(PairKey(trigger.Id, other.Owner.Id), out bool existed);
                 if (!existed)
                 {
                     state.A = trigger;
@@ -857,13 +1094,13 @@ public sealed class PhysicsWorld : SceneSystem
         }
 
         _queryHits.Clear();
-        foreach (KeyValuePair<long, PairState> pair in _overlaps)
+        for (int i = _overlaps.Count - 1; i >= 0; i--)
         {
-            PairState s = pair.Value;
+            ref PairState s = ref _overlaps[i];
             if (s.Step != _step)
             {
                 _queued.Add(new PhysicsEvent(PhysicsEventKind.TriggerEnd, s.A, s.B, default, default));
-                _overlaps.Remove(pair.Key);
+                _overlaps.RemoveAt(i);
             }
         }
     }
@@ -902,17 +1139,26 @@ public sealed class PhysicsWorld : SceneSystem
         _dispatching.Clear();
     }
 
+    // A side hears an event on the collider's object and, for a collider on a child of its body, on
+    // the body's object too.
     private void DeliverContact(PhysicsEventKind kind, Collider self, Collider other, Vec3 point, Vec3 normal)
     {
-        SceneObject obj = self.Object;
-        if (!IsLive(obj))
+        var contact = new Contact(self, other, point, normal);
+        DeliverContact(kind, self.Object, ListenersOf(self.Object, ref self.Listeners, ref self.ListenersCountedAt), contact);
+        if (self.Host is { IsStatic: false } host && host.Object != self.Object)
+        {
+            DeliverContact(kind, host.Object, ListenersOf(host.Object, ref host.Listeners, ref host.ListenersCountedAt), contact);
+        }
+    }
+
+    private void DeliverContact(PhysicsEventKind kind, SceneObject obj, Component[] components, in Contact contact)
+    {
+        if (components.Length == 0 || !IsLive(obj))
         {
             return;
         }
 
-        var contact = new Contact(self, other, point, normal);
-        IReadOnlyList<Component> components = obj.Components;
-        for (int i = 0; i < components.Count; i++)
+        for (int i = 0; i < components.Length; i++)
         {
             Component component = components[i];
             if (!component.IsCreated || component.IsDestroyed)
@@ -944,14 +1190,21 @@ public sealed class PhysicsWorld : SceneSystem
 
     private void DeliverTrigger(PhysicsEventKind kind, Collider self, Collider other)
     {
-        SceneObject obj = self.Object;
-        if (!IsLive(obj))
+        DeliverTrigger(kind, self.Object, ListenersOf(self.Object, ref self.Listeners, ref self.ListenersCountedAt), other);
+        if (self.Host is { IsStatic: false } host && host.Object != self.Object)
+        {
+            DeliverTrigger(kind, host.Object, ListenersOf(host.Object, ref host.Listeners, ref host.ListenersCountedAt), other);
+        }
+    }
+
+    private void DeliverTrigger(PhysicsEventKind kind, SceneObject obj, Component[] components, Collider other)
+    {
+        if (components.Length == 0 || !IsLive(obj))
         {
             return;
         }
 
-        IReadOnlyList<Component> components = obj.Components;
-        for (int i = 0; i < components.Count; i++)
+        for (int i = 0; i < components.Length; i++)
         {
             Component component = components[i];
             if (!component.IsCreated || component.IsDestroyed)
@@ -977,6 +1230,39 @@ public sealed class PhysicsWorld : SceneSystem
         }
     }
 
+    // The object's components that override a contact or trigger hook, listed again when the number
+    // of components changes.
+    private static Component[] ListenersOf(SceneObject obj, ref Component[] listed, ref int countedAt)
+    {
+        IReadOnlyList<Component> components = obj.Components;
+        if (countedAt != components.Count)
+        {
+            int count = 0;
+            for (int i = 0; i < components.Count; i++)
+            {
+                if (ComponentTypeInfo.For(components[i].GetType()).HasContactHooks)
+                {
+                    count++;
+                }
+            }
+
+            var listeners = new Component[count];
+            count = 0;
+            for (int i = 0; i < components.Count; i++)
+            {
+                if (ComponentTypeInfo.For(components[i].GetType()).HasContactHooks)
+                {
+                    listeners[count++] = components[i];
+                }
+            }
+
+            listed = listeners;
+            countedAt = components.Count;
+        }
+
+        return listed;
+    }
+
     private static string HookName(PhysicsEventKind kind) => kind switch
     {
         PhysicsEventKind.ContactBegin => "OnContactBegin",
@@ -987,7 +1273,7 @@ public sealed class PhysicsWorld : SceneSystem
     };
 
     private bool AcceptsRay(IDynamicTreeProxy proxy) =>
-        proxy is ColliderShape shape
+        proxy is IColliderShape shape
         && (_rayMask & (1 << shape.Owner.Object.Layer)) != 0
         && (QueriesHitTriggers || !shape.Owner.IsTrigger);
 }

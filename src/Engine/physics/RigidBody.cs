@@ -192,7 +192,6 @@ public sealed class RigidBody : Component
         body.AffectedByGravity = _useGravity;
         body.AllowedMotion = _freezeRotation ? MotionAxes.Linear : MotionAxes.All;
         body.Damping = (DampingPerStep(_drag), DampingPerStep(_angularDrag));
-        body.Friction = 0.4f;
         if (!_isKinematic)
         {
             body.SetMassInertia(_mass);

@@ -23,6 +23,6 @@ public sealed class SphereCollider : Collider
     internal override RigidBodyShape BuildPrimitive(Vec3 scale)
     {
         float s = MathF.Max(scale.X, MathF.Max(scale.Y, scale.Z));
-        return new SphereShape(MathF.Max(_radius * s, 1e-4f));
+        return new OwnedSphereShape(this, MathF.Max(_radius * s, 1e-4f));
     }
 }

@@ -18,12 +18,12 @@ internal sealed class ContactLog : Component
 
     protected override void OnContactEnd(in Contact contact) => Add(Kind.End, contact);
 
-    protected override void OnTriggerBegin(Collider other) => Entries.Add(new Entry(Kind.TriggerBegin, other, default, default, Runtime.PhysicsStepCount, Transform.Position));
+    protected override void OnTriggerBegin(Collider other) => Entries.Add(new Entry(Kind.TriggerBegin, null, other, default, default, Runtime.PhysicsStepCount, Transform.Position));
 
-    protected override void OnTriggerEnd(Collider other) => Entries.Add(new Entry(Kind.TriggerEnd, other, default, default, Runtime.PhysicsStepCount, Transform.Position));
+    protected override void OnTriggerEnd(Collider other) => Entries.Add(new Entry(Kind.TriggerEnd, null, other, default, default, Runtime.PhysicsStepCount, Transform.Position));
 
     private void Add(Kind kind, in Contact contact) =>
-        Entries.Add(new Entry(kind, contact.Other, contact.Normal, contact.Point, Runtime.PhysicsStepCount, Transform.Position));
+        Entries.Add(new Entry(kind, contact.Collider, contact.Other, contact.Normal, contact.Point, Runtime.PhysicsStepCount, Transform.Position));
 
     public enum Kind
     {
@@ -34,5 +34,5 @@ internal sealed class ContactLog : Component
         TriggerEnd,
     }
 
-    public readonly record struct Entry(Kind Kind, Collider Other, Vec3 Normal, Vec3 Point, long Step, Vec3 Position);
+    public readonly record struct Entry(Kind Kind, Collider? Self, Collider Other, Vec3 Normal, Vec3 Point, long Step, Vec3 Position);
 }

@@ -34,6 +34,10 @@ public sealed class ExactNormalTests
         Assert.Equal(entries[^1].Step - entries[0].Step + 1, entries.Count);
         Assert.True(entries[^1].Position.X > 1f, "the body should have slid");
         Assert.All(entries, e => Assert.Equal(Vec3.UnitY, e.Normal));
+
+        // The point lies where the body meets the floor's top face, under the body.
+        Assert.All(entries, e => Assert.InRange(e.Point.Y, -0.06f, 0.02f));
+        Assert.All(entries, e => Assert.InRange(e.Point.X - e.Position.X, -0.51f, 0.51f));
     }
 
     [Theory]
