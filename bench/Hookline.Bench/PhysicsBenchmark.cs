@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using Hookline.Engine.Core;
+using Hookline.Engine.Core.Math;
 using Hookline.Engine.Physics;
 using Jitter2;
 using Jitter2.Collision.Shapes;
@@ -59,15 +60,15 @@ public static class PhysicsBenchmark
     // Joint: bone, parent bone, anchor, axis, hinge, cone or hinge minimum, hinge maximum.
     private static readonly (int Bone, int Parent, Vec3 Anchor, Vec3 Axis, bool Hinge, float A, float B)[] JointTable =
     [
-        (1, 0, new Vec3(0f, 1.15f, 0f), Vec3.UnitY, false, 30f, 0f),
-        (2, 1, new Vec3(0f, 1.78f, 0f), Vec3.UnitY, false, 40f, 0f),
+        (1, 0, new Vec3(0f, 1.15f, 0f), VecMath.Up, false, 30f, 0f),
+        (2, 1, new Vec3(0f, 1.78f, 0f), VecMath.Up, false, 40f, 0f),
         (3, 1, new Vec3(-0.22f, 1.65f, 0f), -Vec3.UnitX, false, 80f, 0f),
-        (4, 3, new Vec3(-0.575f, 1.65f, 0f), Vec3.UnitY, true, 0f, 120f),
+        (4, 3, new Vec3(-0.575f, 1.65f, 0f), VecMath.Up, true, 0f, 120f),
         (5, 1, new Vec3(0.22f, 1.65f, 0f), Vec3.UnitX, false, 80f, 0f),
-        (6, 5, new Vec3(0.575f, 1.65f, 0f), Vec3.UnitY, true, -120f, 0f),
-        (7, 0, new Vec3(-0.12f, 0.85f, 0f), -Vec3.UnitY, false, 60f, 0f),
+        (6, 5, new Vec3(0.575f, 1.65f, 0f), VecMath.Up, true, -120f, 0f),
+        (7, 0, new Vec3(-0.12f, 0.85f, 0f), -VecMath.Up, false, 60f, 0f),
         (8, 7, new Vec3(-0.12f, 0.35f, 0f), Vec3.UnitX, true, -120f, 0f),
-        (9, 0, new Vec3(0.12f, 0.85f, 0f), -Vec3.UnitY, false, 60f, 0f),
+        (9, 0, new Vec3(0.12f, 0.85f, 0f), -VecMath.Up, false, 60f, 0f),
         (10, 9, new Vec3(0.12f, 0.35f, 0f), Vec3.UnitX, true, -120f, 0f),
     ];
 
@@ -201,45 +202,45 @@ public static class PhysicsBenchmark
         var bones = new SceneObject[BoneTable.Length];
         for (int b = 0; b < BoneTable.Length; b++)
         {
-            var spec = BoneTable[b];
-            var bone = new SceneObject(spec.Name);
-            bone.Transform.LocalPosition = spec.Position;
+            var row = BoneTable[b];
+            var bone = new SceneObject(row.Name);
+            bone.Transform.LocalPosition = row.Position;
             CapsuleCollider capsule = bone.AddComponent<CapsuleCollider>();
-            capsule.Direction = spec.Axis;
-            capsule.Radius = spec.Radius;
-            capsule.Height = spec.Height;
+            capsule.Direction = row.Axis;
+            capsule.Radius = row.Radius;
+            capsule.Height = row.Height;
             EngineBody body = bone.AddComponent<EngineBody>();
-            body.Mass = spec.Mass;
+            body.Mass = row.Mass;
             body.AngularDrag = 0.5f;
             bone.AddComponent<NormalTally>();
             scene.Add(bone, ragdoll);
             bones[b] = bone;
         }
 
-        foreach (var spec in JointTable)
+        foreach (var row in JointTable)
         {
-            SceneObject bone = bones[spec.Bone];
+            SceneObject bone = bones[row.Bone];
             Hookline.Engine.Physics.Joint joint;
-            if (spec.Hinge)
+            if (row.Hinge)
             {
                 EngineHinge hinge = bone.AddComponent<EngineHinge>();
-                hinge.Axis = spec.Axis;
-                hinge.MinAngle = spec.A;
-                hinge.MaxAngle = spec.B;
+                hinge.Axis = row.Axis;
+                hinge.MinAngle = row.A;
+                hinge.MaxAngle = row.B;
                 joint = hinge;
             }
             else
             {
                 BallSocketJoint ball = bone.AddComponent<BallSocketJoint>();
-                ball.Axis = spec.Axis;
-                ball.ConeAngle = spec.A;
+                ball.Axis = row.Axis;
+                ball.ConeAngle = row.A;
                 ball.TwistMin = -20f;
                 ball.TwistMax = 20f;
                 joint = ball;
             }
 
-            joint.ConnectedBody = bones[spec.Parent].GetComponent<EngineBody>();
-            joint.Anchor = spec.Anchor - BoneTable[spec.Bone].Position;
+            joint.ConnectedBody = bones[row.Parent].GetComponent<EngineBody>();
+            joint.Anchor = row.Anchor - BoneTable[row.Bone].Position;
         }
     }
 
@@ -258,7 +259,7 @@ public static class PhysicsBenchmark
     }
 
     private static bool IsExactAxis(Vec3 n) =>
-        n == Vec3.UnitY || n == -Vec3.UnitY || n == Vec3.UnitX || n == -Vec3.UnitX || n == Vec3.UnitZ || n == -Vec3.UnitZ;
+        n == VecMath.Up || n == -VecMath.Up || n == Vec3.UnitX || n == -Vec3.UnitX || n == Vec3.UnitZ || n == -Vec3.UnitZ;
 
     /// <summary>Counts the floor and wall contacts of its object and how many have an exact axis normal.</summary>
     private sealed class NormalTally : Component
@@ -412,33 +413,33 @@ public static class PhysicsBenchmark
             var bones = new JBody[BoneTable.Length];
             for (int b = 0; b < BoneTable.Length; b++)
             {
-                var spec = BoneTable[b];
+                var row = BoneTable[b];
                 JBody body = _world.CreateRigidBody();
-                body.Position = ToJ(RagdollDrop + spec.Position);
-                JMatrix turn = spec.Axis == 0 ? JMatrix.CreateRotationZ(MathF.PI / 2f) : JMatrix.Identity;
-                var capsule = new CapsuleShape(spec.Radius, MathF.Max(spec.Height - (2f * spec.Radius), 0f));
+                body.Position = ToJ(RagdollDrop + row.Position);
+                JMatrix turn = row.Axis == 0 ? JMatrix.CreateRotationZ(MathF.PI / 2f) : JMatrix.Identity;
+                var capsule = new CapsuleShape(row.Radius, MathF.Max(row.Height - (2f * row.Radius), 0f));
                 body.AddShape(new TransformedShape(capsule, JVector.Zero, turn), MassInertiaUpdateMode.Preserve);
-                body.SetMassInertia(spec.Mass);
+                body.SetMassInertia(row.Mass);
                 body.Damping = (0f, 0.01f / 1.01f);
                 bones[b] = body;
             }
 
             var ignored = new HashSet<(JBody, JBody)>();
-            foreach (var spec in JointTable)
+            foreach (var row in JointTable)
             {
-                JBody own = bones[spec.Bone];
-                JBody parent = bones[spec.Parent];
-                JVector anchor = ToJ(RagdollDrop + spec.Anchor);
-                JVector axis = ToJ(spec.Axis);
-                if (spec.Hinge)
+                JBody own = bones[row.Bone];
+                JBody parent = bones[row.Parent];
+                JVector anchor = ToJ(RagdollDrop + row.Anchor);
+                JVector axis = ToJ(row.Axis);
+                if (row.Hinge)
                 {
                     _ = new LibraryHinge(_world, parent, own, anchor, axis,
-                        AngularLimit.FromDegree(MathF.Min(spec.A, spec.B), MathF.Max(spec.A, spec.B)), JointDrive.None);
+                        AngularLimit.FromDegree(MathF.Min(row.A, row.B), MathF.Max(row.A, row.B)), JointDrive.None);
                 }
                 else
                 {
                     _world.CreateConstraint<BallSocket>(parent, own).Initialize(anchor);
-                    _world.CreateConstraint<ConeLimit>(parent, own).Initialize(axis, AngularLimit.FromDegree(0f, spec.A));
+                    _world.CreateConstraint<ConeLimit>(parent, own).Initialize(axis, AngularLimit.FromDegree(0f, row.A));
                     _world.CreateConstraint<TwistAngle>(parent, own).Initialize(axis, axis, AngularLimit.FromDegree(-20f, 20f));
                 }
 

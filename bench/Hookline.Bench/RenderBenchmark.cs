@@ -3,6 +3,7 @@ using System.Globalization;
 using System.Runtime.InteropServices;
 using Hookline.Engine.Cameras;
 using Hookline.Engine.Core;
+using Hookline.Engine.Core.Math;
 using Hookline.Engine.Effects;
 using Hookline.Engine.Raylib;
 using Raylib_cs;
@@ -124,7 +125,7 @@ public static class RenderBenchmark
             Quaternion rotation = director.ViewRotation;
             Vec3 eye = director.Position;
             Vec3 forward = Vec3.Transform(Vec3.UnitZ, rotation);
-            Vec3 up = Vec3.Transform(Vec3.UnitY, rotation);
+            Vec3 up = Vec3.Transform(VecMath.Up, rotation);
             Vec3 right = Vec3.Transform(Vec3.UnitX, rotation);
             int width = RL.GetScreenWidth();
             int height = RL.GetScreenHeight();

@@ -1,6 +1,7 @@
 using System.Runtime.InteropServices;
 using Hookline.Engine.Cameras;
 using Hookline.Engine.Core;
+using Hookline.Engine.Core.Math;
 using Hookline.Engine.Effects;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
@@ -78,7 +79,7 @@ public sealed class SceneRenderer : IDisposable
         (Vec3 position, Quaternion rotation, float fieldOfView) = ViewOf(scene);
         _eye = position;
         _viewRight = Vec3.Transform(Vec3.UnitX, rotation);
-        _viewUp = Vec3.Transform(Vec3.UnitY, rotation);
+        _viewUp = Vec3.Transform(VecMath.Up, rotation);
         Vec3 forward = Vec3.Transform(Vec3.UnitZ, rotation);
         DrawSky(forward, fieldOfView, height, width);
 

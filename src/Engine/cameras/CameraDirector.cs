@@ -180,9 +180,9 @@ public sealed class CameraDirector : SceneSystem
     /// </summary>
     private Quaternion AimedBlend(Vec3 livePosition, Quaternion liveRotation, Vec3 target, float t)
     {
-        Quaternion aimFrom = Euler.LookRotation(_fromAim - _fromPosition, Vec3.UnitY);
-        Quaternion aimTo = Euler.LookRotation(target - livePosition, Vec3.UnitY);
-        Quaternion aimNow = Euler.LookRotation(Vec3.Lerp(_fromAim, target, t) - Position, Vec3.UnitY);
+        Quaternion aimFrom = Euler.LookRotation(_fromAim - _fromPosition, VecMath.Up);
+        Quaternion aimTo = Euler.LookRotation(target - livePosition, VecMath.Up);
+        Quaternion aimNow = Euler.LookRotation(Vec3.Lerp(_fromAim, target, t) - Position, VecMath.Up);
         Quaternion offsetFrom = Quaternion.Inverse(aimFrom) * _fromRotation;
         Quaternion offsetTo = Quaternion.Inverse(aimTo) * liveRotation;
         return Quaternion.Normalize(aimNow * Quaternion.Slerp(offsetFrom, offsetTo, t));

@@ -70,7 +70,7 @@ public sealed class VirtualCamera : Component
             Vec3 toTarget = LookAt!.Transform.Position - Transform.Position;
             if (toTarget.LengthSquared() > 1e-10f)
             {
-                Quaternion goal = Euler.LookRotation(toTarget, Vec3.UnitY);
+                Quaternion goal = Euler.LookRotation(toTarget, VecMath.Up);
                 Transform.Rotation = snap ? goal : Quaternion.Slerp(Transform.Rotation, goal, Approach(dt, LookAtDamping));
             }
         }

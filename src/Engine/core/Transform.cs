@@ -124,7 +124,7 @@ public sealed class Transform
     public Vec3 Forward => Vec3.Transform(Vec3.UnitZ, Rotation);
 
     /// <summary>The object's own +y axis in world space.</summary>
-    public Vec3 Up => Vec3.Transform(Vec3.UnitY, Rotation);
+    public Vec3 Up => Vec3.Transform(VecMath.Up, Rotation);
 
     /// <summary>The object's own +x axis in world space.</summary>
     public Vec3 Right => Vec3.Transform(Vec3.UnitX, Rotation);
@@ -168,7 +168,7 @@ public sealed class Transform
     }
 
     /// <summary>Turns the object's forward toward a world point.</summary>
-    public void LookAt(Vec3 worldPoint) => SetLookRotation(worldPoint - Position, Vec3.UnitY);
+    public void LookAt(Vec3 worldPoint) => SetLookRotation(worldPoint - Position, VecMath.Up);
 
     /// <summary>A point in this object's space to world space.</summary>
     public Vec3 TransformPoint(Vec3 local) => Position + Vec3.Transform(local * LossyScale, Rotation);

@@ -58,7 +58,7 @@ public sealed class ParticleEffect : Component
 
     /// <summary>The direction particles fly off in, in the object's own axes.</summary>
     [SceneField]
-    public Vec3 Direction { get; set; } = Vec3.UnitY;
+    public Vec3 Direction { get; set; } = VecMath.Up;
 
     /// <summary>Half-angle in degrees of the cone around <see cref="Direction"/>; 180 sends them every way.</summary>
     [SceneField]
@@ -250,7 +250,7 @@ public sealed class ParticleEffect : Component
         Transform transform = Transform;
         Vec3 origin = transform.Position;
         Quaternion rotation = transform.Rotation;
-        Vec3 axis = Direction.LengthSquared() > 1e-12f ? Vec3.Normalize(Direction) : Vec3.UnitY;
+        Vec3 axis = Direction.LengthSquared() > 1e-12f ? Vec3.Normalize(Direction) : VecMath.Up;
         for (int n = 0; n < howMany && _count < _particles.Length; n++)
         {
             ref Particle p = ref _particles[_count++];
@@ -282,7 +282,7 @@ public sealed class ParticleEffect : Component
         float cos = 1f - (Next() * (1f - cosMax));
         float sin = MathF.Sqrt(System.Math.Max(0f, 1f - (cos * cos)));
         float around = Next() * MathF.Tau;
-        Vec3 helper = MathF.Abs(axis.Y) < 0.99f ? Vec3.UnitY : Vec3.UnitX;
+        Vec3 helper = MathF.Abs(axis.Y) < 0.99f ? VecMath.Up : Vec3.UnitX;
         Vec3 u = Vec3.Normalize(Vec3.Cross(helper, axis));
         Vec3 v = Vec3.Cross(axis, u);
         return (axis * cos) + (u * (sin * MathF.Cos(around))) + (v * (sin * MathF.Sin(around)));

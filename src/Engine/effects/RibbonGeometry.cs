@@ -1,3 +1,5 @@
+using Hookline.Engine.Core.Math;
+
 namespace Hookline.Engine.Effects;
 
 /// <summary>
@@ -35,7 +37,7 @@ public static class RibbonGeometry
             Vec3 across = Vec3.Cross(direction, toEye);
             if (across.LengthSquared() < 1e-12f * System.Math.Max(1f, toEye.LengthSquared()))
             {
-                across = Vec3.Cross(direction, Vec3.UnitY);
+                across = Vec3.Cross(direction, VecMath.Up);
                 if (across.LengthSquared() < 1e-12f)
                 {
                     across = Vec3.UnitX;

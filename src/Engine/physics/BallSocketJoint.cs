@@ -1,4 +1,5 @@
 using Hookline.Engine.Core;
+using Hookline.Engine.Core.Math;
 using Jitter2;
 using Jitter2.Dynamics.Constraints;
 using Jitter2.LinearMath;
@@ -19,7 +20,7 @@ public sealed class BallSocketJoint : Joint
 
     /// <summary>The limb's axis in this object's own space.</summary>
     [SceneField]
-    public Vec3 Axis { get; set; } = Vec3.UnitY;
+    public Vec3 Axis { get; set; } = VecMath.Up;
 
     /// <summary>The largest swing away from the start pose, in degrees.</summary>
     [SceneField]

@@ -66,7 +66,7 @@ internal static class FaceContact
     public static void PickFace(in JBoundingBox b, in JBoundingBox o, out JVector normal, out float depth)
     {
         // Up first, so a tie on a top face stays a floor.
-        normal = JVector.UnitY;
+        normal = new JVector(0f, 1f, 0f);
         depth = b.Max.Y - o.Min.Y;
         Pick(ref normal, ref depth, new JVector(0f, -1f, 0f), o.Max.Y - b.Min.Y);
         Pick(ref normal, ref depth, JVector.UnitX, b.Max.X - o.Min.X);
@@ -88,7 +88,7 @@ internal static class FaceContact
         }
         else if (normal.Y >= SnapCosine)
         {
-            normal = JVector.UnitY;
+            normal = new JVector(0f, 1f, 0f);
         }
         else if (normal.Y <= -SnapCosine)
         {

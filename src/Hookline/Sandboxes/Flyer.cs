@@ -1,4 +1,5 @@
 using Hookline.Engine.Core;
+using Hookline.Engine.Core.Math;
 
 namespace Hookline.Sandboxes;
 
@@ -23,7 +24,7 @@ public sealed class Flyer : Component
         Transform.Position = position;
         if (heading.LengthSquared() > 1e-8f)
         {
-            Transform.SetLookRotation(heading, Vec3.UnitY);
+            Transform.SetLookRotation(heading, VecMath.Up);
         }
     }
 }

@@ -1,4 +1,5 @@
 using Hookline.Engine.Core;
+using Hookline.Engine.Core.Math;
 
 namespace Hookline.Sandboxes;
 
@@ -17,7 +18,7 @@ public sealed class Spinner : Component
 
     protected override void OnFrame()
     {
-        Transform.Rotate(Vec3.UnitY, DegreesPerSecond * Clock.DeltaTime, Hookline.Engine.Core.Space.World);
+        Transform.Rotate(VecMath.Up, DegreesPerSecond * Clock.DeltaTime, Hookline.Engine.Core.Space.World);
         Transform.Position = _home + new Vec3(0f, Bob * MathF.Sin((Clock.Time * 3f) + _home.Z), 0f);
     }
 }

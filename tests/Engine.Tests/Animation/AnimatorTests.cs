@@ -144,7 +144,7 @@ public sealed class AnimatorTests
     public void SplineThroughEvenlySpreadKeys_PassesEveryKeyWithoutOvershootingALine()
     {
         // Keys on a straight line: the curve through them is the line itself.
-        var track = AnimationTrack.Positions("hips", (0f, Vec3.Zero), (1f, Vec3.UnitY), (2f, 2 * Vec3.UnitY), (3f, 3 * Vec3.UnitY));
+        var track = AnimationTrack.Positions("hips", (0f, Vec3.Zero), (1f, VecMath.Up), (2f, 2 * VecMath.Up), (3f, 3 * VecMath.Up));
         for (float t = 0f; t <= 3f; t += 0.25f)
         {
             Vector4 value = track.Sample(t, 3f, loop: false, KeyEase.Spline);

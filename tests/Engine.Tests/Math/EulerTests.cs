@@ -9,7 +9,7 @@ public sealed class EulerTests
     {
         Assert.True(VecMath.Equal(Vec3.UnitX, Vec3.Transform(Vec3.UnitZ, Euler.ToRotation(new Vec3(0, 90, 0)))));
         Assert.True(VecMath.Equal(new Vec3(0, -0.5f, MathF.Sqrt(3) / 2), Vec3.Transform(Vec3.UnitZ, Euler.ToRotation(new Vec3(30, 0, 0)))));
-        Assert.True(VecMath.Equal(Vec3.UnitY, Vec3.Transform(Vec3.UnitX, Euler.ToRotation(new Vec3(0, 0, 90)))));
+        Assert.True(VecMath.Equal(VecMath.Up, Vec3.Transform(Vec3.UnitX, Euler.ToRotation(new Vec3(0, 0, 90)))));
     }
 
     [Theory]
@@ -27,7 +27,7 @@ public sealed class EulerTests
     [Fact]
     public void LookRotation_PointsForwardAlongTheGivenDirection()
     {
-        Quaternion look = Euler.LookRotation(new Vec3(1, 0, 1), Vec3.UnitY);
+        Quaternion look = Euler.LookRotation(new Vec3(1, 0, 1), VecMath.Up);
 
         Assert.True(VecMath.Equal(Vec3.Normalize(new Vec3(1, 0, 1)), Vec3.Transform(Vec3.UnitZ, look)));
         Assert.True(MathF.Abs(Euler.FromRotation(look).Y - 45f) < 1e-3f);

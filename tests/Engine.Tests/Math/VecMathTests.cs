@@ -6,7 +6,7 @@ public sealed class VecMathTests
 {
     public static TheoryData<Vec3, Vec3, float> ExactAngles => new()
     {
-        { Vec3.UnitY, Vec3.UnitZ, 90f },
+        { VecMath.Up, Vec3.UnitZ, 90f },
         { -Vec3.UnitZ, Vec3.UnitZ, 180f },
         { Vec3.UnitX, -Vec3.UnitZ, 90f },
         { new Vec3(0, 3, 0), Vec3.UnitZ, 90f },

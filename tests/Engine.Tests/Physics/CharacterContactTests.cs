@@ -50,7 +50,7 @@ public sealed class CharacterContactTests
 
             foreach (ContactLog.Entry e in piece)
             {
-                Assert.Equal(Vec3.UnitY, e.Normal);
+                Assert.Equal(VecMath.Up, e.Normal);
                 Assert.Equal(90f, VecMath.Angle(e.Normal, Vec3.UnitZ));
             }
         }
@@ -77,7 +77,7 @@ public sealed class CharacterContactTests
         Assert.Single(wall, e => e.Kind == ContactLog.Kind.Begin);
         Assert.DoesNotContain(wall, e => e.Kind == ContactLog.Kind.End);
         Assert.All(wall, e => Assert.Equal(new Vec3(0f, 0f, -1f), e.Normal));
-        Assert.All(log.With("Ground"), e => Assert.Equal(Vec3.UnitY, e.Normal));
+        Assert.All(log.With("Ground"), e => Assert.Equal(VecMath.Up, e.Normal));
 
         // After every step the capsule (radius 0.5) is back in front of the wall's face at z = 10.
         Assert.All(wall, e => Assert.InRange(e.Position.Z, 9.3f, 9.5f + PushOutTolerance));

@@ -1,4 +1,5 @@
 using Hookline.Engine.Core;
+using Hookline.Engine.Core.Math;
 using Hookline.Engine.Physics;
 
 namespace Hookline.Engine.Tests.Physics;
@@ -61,7 +62,7 @@ public sealed class CompoundBodyTests
         List<ContactLog.Entry> begins = bench.GetComponent<ContactLog>()!.OfKind(ContactLog.Kind.Begin).ToList();
         Assert.Equal(2, begins.Count);
         Assert.NotSame(begins[0].Self, begins[1].Self);
-        Assert.All(begins, e => Assert.Equal(Vec3.UnitY, e.Normal));
+        Assert.All(begins, e => Assert.Equal(VecMath.Up, e.Normal));
         Assert.Equal(0.5f, bench.Transform.Position.Y, 1);
     }
 }

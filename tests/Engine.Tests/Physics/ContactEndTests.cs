@@ -1,4 +1,5 @@
 using Hookline.Engine.Core;
+using Hookline.Engine.Core.Math;
 using Hookline.Engine.Physics;
 
 namespace Hookline.Engine.Tests.Physics;
@@ -51,7 +52,7 @@ public sealed class ContactEndTests
         ContactLog.Entry end = Assert.Single(log.OfKind(ContactLog.Kind.End));
         Assert.Equal(removedAt + 1, end.Step);
         Assert.Equal("Floor", end.Other.Object.Name);
-        Assert.Equal(Vec3.UnitY, end.Normal);
+        Assert.Equal(VecMath.Up, end.Normal);
         Assert.Equal(ContactLog.Kind.End, log.Entries[^1].Kind);
         if (removal == "disable collider")
         {

@@ -1,4 +1,5 @@
 using Hookline.Engine.Core;
+using Hookline.Engine.Core.Math;
 
 namespace Hookline.Engine.Tests.Physics;
 
@@ -33,7 +34,7 @@ public sealed class ExactNormalTests
         Assert.DoesNotContain(entries, e => e.Kind == ContactLog.Kind.End);
         Assert.Equal(entries[^1].Step - entries[0].Step + 1, entries.Count);
         Assert.True(entries[^1].Position.X > 1f, "the body should have slid");
-        Assert.All(entries, e => Assert.Equal(Vec3.UnitY, e.Normal));
+        Assert.All(entries, e => Assert.Equal(VecMath.Up, e.Normal));
 
         // The point lies where the body meets the floor's top face, under the body.
         Assert.All(entries, e => Assert.InRange(e.Point.Y, -0.06f, 0.02f));

@@ -1,4 +1,5 @@
 using Hookline.Engine.Core;
+using Hookline.Engine.Core.Math;
 using Hookline.Engine.Physics;
 
 namespace Hookline.Engine.Tests.Physics;
@@ -13,8 +14,8 @@ internal static class Ragdolls
         SceneObject pelvis = Bone(root, "Pelvis", new Vec3(0f, 1.0f, 0f), 0, 0.15f, 0.5f, 10f);
         SceneObject chest = Bone(root, "Chest", new Vec3(0f, 1.45f, 0f), 1, 0.17f, 0.6f, 15f);
         SceneObject head = Bone(root, "Head", new Vec3(0f, 1.95f, 0f), 1, 0.12f, 0.3f, 5f);
-        Ball(chest, pelvis, new Vec3(0f, 1.15f, 0f), Vec3.UnitY, 30f);
-        Ball(head, chest, new Vec3(0f, 1.78f, 0f), Vec3.UnitY, 40f);
+        Ball(chest, pelvis, new Vec3(0f, 1.15f, 0f), VecMath.Up, 30f);
+        Ball(head, chest, new Vec3(0f, 1.78f, 0f), VecMath.Up, 40f);
         foreach (float side in new[] { -1f, 1f })
         {
             string name = side < 0f ? "Left" : "Right";
@@ -23,8 +24,8 @@ internal static class Ragdolls
             SceneObject thigh = Bone(root, $"{name} Thigh", new Vec3(0.12f * side, 0.6f, 0f), 1, 0.08f, 0.5f, 7f);
             SceneObject shin = Bone(root, $"{name} Shin", new Vec3(0.12f * side, 0.1f, 0f), 1, 0.06f, 0.5f, 4f);
             Ball(upperArm, chest, new Vec3(0.22f * side, 1.65f, 0f), new Vec3(side, 0f, 0f), 80f);
-            Hinge(lowerArm, upperArm, new Vec3(0.575f * side, 1.65f, 0f), Vec3.UnitY, side < 0f ? 0f : -120f, side < 0f ? 120f : 0f);
-            Ball(thigh, pelvis, new Vec3(0.12f * side, 0.85f, 0f), -Vec3.UnitY, 60f);
+            Hinge(lowerArm, upperArm, new Vec3(0.575f * side, 1.65f, 0f), VecMath.Up, side < 0f ? 0f : -120f, side < 0f ? 120f : 0f);
+            Ball(thigh, pelvis, new Vec3(0.12f * side, 0.85f, 0f), -VecMath.Up, 60f);
             Hinge(shin, thigh, new Vec3(0.12f * side, 0.35f, 0f), Vec3.UnitX, -120f, 0f);
         }
 

@@ -1,4 +1,5 @@
 using Hookline.Engine.Core;
+using Hookline.Engine.Core.Math;
 
 namespace Hookline.Engine.Tests.Physics;
 
@@ -29,6 +30,6 @@ public sealed class SceneLoadTests
         Assert.InRange(ball.Transform.Position.Y, -2.6f, -2.4f);
         ContactLog log = ball.GetComponent<ContactLog>()!;
         Assert.Equal("Lower Floor", log.Entries[^1].Other.Object.Name);
-        Assert.Equal(Vec3.UnitY, log.Entries[^1].Normal);
+        Assert.Equal(VecMath.Up, log.Entries[^1].Normal);
     }
 }

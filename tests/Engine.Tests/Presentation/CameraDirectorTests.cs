@@ -1,5 +1,6 @@
 using Hookline.Engine.Cameras;
 using Hookline.Engine.Core;
+using Hookline.Engine.Core.Math;
 
 namespace Hookline.Engine.Tests.Presentation;
 
@@ -15,7 +16,7 @@ public sealed class CameraDirectorTests
         {
             a = Camera(scene, "A", 1, Vec3.Zero);
             b = Camera(scene, "B", 3, Vec3.UnitX);
-            c = Camera(scene, "C", 2, Vec3.UnitY);
+            c = Camera(scene, "C", 2, VecMath.Up);
         });
         runtime.RunFrame(Dt);
         CameraDirector director = runtime.Scene.GetSystem<CameraDirector>();
@@ -64,7 +65,7 @@ public sealed class CameraDirectorTests
         {
             a = Camera(scene, "A", 1, Vec3.Zero, fieldOfView: 40f, roll: 0f);
             b = Camera(scene, "B", 0, new Vec3(10f, 0f, 0f), fieldOfView: 60f, roll: 10f);
-            b.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vec3.UnitY, MathF.PI / 2f);
+            b.Transform.Rotation = Quaternion.CreateFromAxisAngle(VecMath.Up, MathF.PI / 2f);
         });
         runtime.RunFrame(Dt);
         CameraDirector director = runtime.Scene.GetSystem<CameraDirector>();
@@ -204,7 +205,7 @@ public sealed class CameraDirectorTests
         using Runtime runtime = PresentationScene.Start(scene => Camera(scene, "A", 0, Vec3.Zero, roll: 90f));
         runtime.RunFrame(Dt);
         Quaternion view = runtime.Scene.GetSystem<CameraDirector>().ViewRotation;
-        Assert.True(Vec3.Distance(Vec3.Transform(Vec3.UnitY, view), -Vec3.UnitX) < 1e-5f);
+        Assert.True(Vec3.Distance(Vec3.Transform(VecMath.Up, view), -Vec3.UnitX) < 1e-5f);
         Assert.True(Vec3.Distance(Vec3.Transform(Vec3.UnitZ, view), Vec3.UnitZ) < 1e-5f);
     }
 

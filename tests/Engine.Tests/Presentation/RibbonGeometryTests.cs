@@ -1,3 +1,4 @@
+using Hookline.Engine.Core.Math;
 using Hookline.Engine.Effects;
 
 namespace Hookline.Engine.Tests.Presentation;
@@ -73,7 +74,7 @@ public sealed class RibbonGeometryTests
     public void Edge_spans_shorter_than_the_line_are_refused()
     {
         Vec3[] points = [Vec3.Zero, Vec3.UnitZ];
-        Assert.Throws<ArgumentException>(() => RibbonGeometry.Build(points, [0.1f], Vec3.UnitY, new Vec3[1], new Vec3[2]));
-        Assert.Throws<ArgumentException>(() => RibbonGeometry.Build(points, [], Vec3.UnitY, new Vec3[2], new Vec3[2]));
+        Assert.Throws<ArgumentException>(() => RibbonGeometry.Build(points, [0.1f], VecMath.Up, new Vec3[1], new Vec3[2]));
+        Assert.Throws<ArgumentException>(() => RibbonGeometry.Build(points, [], VecMath.Up, new Vec3[2], new Vec3[2]));
     }
 }

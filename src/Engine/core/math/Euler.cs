@@ -21,7 +21,7 @@ public static class Euler
         Quaternion q = Quaternion.Normalize(rotation);
         Vec3 forward = Vec3.Transform(Vec3.UnitZ, q);
         Vec3 right = Vec3.Transform(Vec3.UnitX, q);
-        Vec3 up = Vec3.Transform(Vec3.UnitY, q);
+        Vec3 up = Vec3.Transform(VecMath.Up, q);
 
         float sinPitch = System.Math.Clamp(-forward.Y, -1f, 1f);
         float pitch = MathF.Asin(sinPitch);
@@ -77,7 +77,7 @@ public static class Euler
         if (right.LengthSquared() < 1e-12f)
         {
             // Up hint parallel to forward: any perpendicular right will do; pick a stable one.
-            right = Vec3.Cross(MathF.Abs(f.Y) < 0.99f ? Vec3.UnitY : Vec3.UnitX, f);
+            right = Vec3.Cross(MathF.Abs(f.Y) < 0.99f ? VecMath.Up : Vec3.UnitX, f);
         }
 
         right = Vec3.Normalize(right);

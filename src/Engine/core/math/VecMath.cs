@@ -6,6 +6,9 @@ namespace Hookline.Engine.Core.Math;
 /// </summary>
 public static class VecMath
 {
+    /// <summary>World up, (0, 1, 0).</summary>
+    public static Vec3 Up => new(0f, 1f, 0f);
+
     /// <summary>Two positions or angle triples are equal when their squared difference is below this.</summary>
     public const float EqualityEpsilon = 1e-10f;
 
