@@ -12,6 +12,7 @@ public static class GameScenes
     /// <summary>The types content files may name: the engine's and the game's components.</summary>
     public static ContentTypes Types() => new ContentTypes()
         .RegisterAssembly(GameAssembly.Assembly)
+        .RegisterAssembly(typeof(GameScenes).Assembly)
         .RegisterAssetLoader(AnimationLibrary.ControllerFolder, AnimationLibrary.ControllerFor)
         .RegisterAssetLoader(AnimationLibrary.ClipFolder, AnimationLibrary.ClipFor)
         .RegisterAssetKind<Material>("materials");
