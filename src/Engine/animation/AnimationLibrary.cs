@@ -1,3 +1,5 @@
+using Hookline.Engine.Content;
+
 namespace Hookline.Engine.Animation;
 
 /// <summary>
@@ -8,6 +10,37 @@ namespace Hookline.Engine.Animation;
 /// file, the line and what is wrong; nothing half-read is kept. Use it while loading, on the main
 /// thread: it is not meant for per-frame calls.
 /// </summary>
+/// <remarks>
+/// A clip file (<c>clips/runner/run.yaml</c>):
+/// <code>
+/// length: 0.6        # seconds; optional, else the last key's time
+/// wrap: loop         # loop | once (once holds its last key)
+/// ease: spline       # linear | ease | spline; optional, linear
+/// tracks:
+///   hips:            # object below the animator, by name or slash path; "." is the animator's own
+///     position: { 0.0: [0, 0.91, 0], 0.15: [0, 0.885, 0] }   # time: local position
+///     rotation: { 0.0: [0, -6, 0], 0.3: [0, 6, 0] }          # time: local Euler degrees
+///   ".":
+///     scale: { 0.0: 0.6, 0.2: 1.08, 0.3: 1 }                 # time: [x, y, z] or one number
+///     alpha: { 0.0: 0, 0.15: 1 }                             # time: opacity of its IAlphaTarget
+/// </code>
+/// A controller file (<c>animators/runner.yaml</c>):
+/// <code>
+/// parameter: state   # the integer parameter that picks the clip
+/// fade: 0.1          # cross-fade seconds on every change; optional, 0.1
+/// clips: { 0: runner/idle, 1: runner/run }
+/// </code>
+/// A rig file (<c>rigs/enemy.yaml</c>): bones parents first, the first the root; props fixed to bones.
+/// <code>
+/// colour: "#C0392B"
+/// bones:
+///   hips:  { position: [0, 0.95, 0], direction: [0, 1, 0], length: 0.12, width: 0.32 }
+///   spine: { parent: hips, position: [0, 0.12, 0], direction: [0, 1, 0], length: 0.18, width: 0.3, colour: "#2C2C2C" }
+/// props:
+///   gun:    { parent: hand.R, position: [0, -0.12, 0.03], size: [0.05, 0.3, 0.09] }
+///   muzzle: { parent: gun, position: [0, -0.16, 0] }   # no size: an empty marker
+/// </code>
+/// </remarks>
 public sealed class AnimationLibrary
 {
     /// <summary>The folder of clip files, below the content root.</summary>
@@ -33,6 +66,19 @@ public sealed class AnimationLibrary
 
     /// <summary>The content folder.</summary>
     public string ContentRoot { get; }
+
+    /// <summary>
+    /// The controller <paramref name="name"/> of a content library, read by that library's own
+    /// animation library: the loader to register for the animators folder
+    /// (<c>types.RegisterAssetLoader("animators", AnimationLibrary.ControllerFor)</c>), so that scene
+    /// and template files can set <see cref="Animator.Controller"/> as <c>{ asset: runner }</c>.
+    /// </summary>
+    public static AnimatorController ControllerFor(ContentLibrary content, string name) =>
+        content.Shared(static root => new AnimationLibrary(root)).LoadController(name);
+
+    /// <summary>The clip <paramref name="name"/> of a content library; the loader for the clips folder.</summary>
+    public static AnimationClip ClipFor(ContentLibrary content, string name) =>
+        content.Shared(static root => new AnimationLibrary(root)).LoadClip(name);
 
     /// <summary>The clip called <paramref name="name"/>, read on first use.</summary>
     /// <exception cref="ContentException">The name is not a plain name, the file is missing or it has a fault.</exception>

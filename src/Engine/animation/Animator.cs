@@ -10,6 +10,8 @@ namespace Hookline.Engine.Animation;
 /// so that a value set by any per-frame step or scheduled operation shows in the same frame.
 /// A disabled animator writes nothing: the pose stays where it is (or where physics puts it).
 /// Enabling it again starts the current clip over, which also replays a panel's show animation.
+/// A clip played once writes its last pose and then leaves the objects alone until the state
+/// changes, so a held panel or pose costs nothing per frame.
 /// </summary>
 public sealed class Animator : Component
 {
@@ -18,6 +20,7 @@ public sealed class Animator : Component
     private AnimatorBinding? _binding;
     private bool _hasPlayed;
     private bool _restart;
+    private bool _holding;
     private int _playingValue;
     private int _choice = -1;
     private float _elapsed;
@@ -42,6 +45,7 @@ public sealed class Animator : Component
             _hasPlayed = false;
             _choice = -1;
             _fadeSeconds = 0f;
+            _holding = false;
         }
     }
 
@@ -97,9 +101,17 @@ public sealed class Animator : Component
             return;
         }
 
-        Advance(deltaSeconds);
         AnimationClip clip = _controller.Choices[_choice].Clip;
+        if (_holding)
+        {
+            // A clip played once has written its last pose: nothing changes until the state does.
+            _elapsed += deltaSeconds > 0f ? deltaSeconds : 0f;
+            return;
+        }
+
+        Advance(deltaSeconds);
         _binding.Apply(clip, _choice, clip.TimeAt(_elapsed), FadeWeight);
+        _holding = _fadeSeconds <= 0f && clip.IsFinishedAt(_elapsed);
     }
 
     private void FollowParameter()
@@ -142,6 +154,7 @@ public sealed class Animator : Component
 
         _choice = choice;
         _elapsed = 0f;
+        _holding = false;
     }
 
     private void Advance(float deltaSeconds)

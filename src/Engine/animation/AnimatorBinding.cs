@@ -38,9 +38,6 @@ internal sealed class AnimatorBinding
         _channelOfTrack = channelOfTrack;
     }
 
-    /// <summary>The number of driven (object, property) pairs.</summary>
-    public int ChannelCount => _properties.Length;
-
     /// <summary>
     /// Ties every track of every clip of <paramref name="controller"/> to objects below
     /// <paramref name="owner"/>. A track whose object is missing (or has nothing to fade) is left

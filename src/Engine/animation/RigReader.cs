@@ -35,6 +35,7 @@ internal static class RigReader
         var bones = new List<RigBone>();
         foreach ((string bone, YamlNode keyNode, YamlNode value) in YamlRead.Entries(YamlRead.Mapping(bonesNode, file, "bones"), file, "bones", null))
         {
+            CheckName(bone, keyNode, file);
             bones.Add(ReadBone(file, bone, keyNode, value, bones.Count == 0, names, colour));
             names.Add(bone);
         }
@@ -50,6 +51,7 @@ internal static class RigReader
         {
             foreach ((string prop, YamlNode keyNode, YamlNode value) in YamlRead.Entries(YamlRead.Mapping(propsNode, file, "props"), file, "props", null))
             {
+                CheckName(prop, keyNode, file);
                 if (names.Contains(prop))
                 {
                     throw new ContentException(file, YamlRead.Line(keyNode), $"'{prop}' is already the name of a bone or prop");
@@ -61,6 +63,15 @@ internal static class RigReader
         }
 
         return new RigDescription(name, bones, props);
+    }
+
+    // Clips find bones by name or by a path of names, so a name must not look like a path.
+    private static void CheckName(string name, YamlNode keyNode, string file)
+    {
+        if (name.Length == 0 || name == "." || name.Contains('/', StringComparison.Ordinal))
+        {
+            throw new ContentException(file, YamlRead.Line(keyNode), $"'{name}' cannot name a bone or prop: it must be a plain name without '/'");
+        }
     }
 
     private static RigBone ReadBone(string file, string name, YamlNode keyNode, YamlNode node, bool isRoot, HashSet<string> known, Colour rigColour)

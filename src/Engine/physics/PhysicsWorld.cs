@@ -720,19 +720,35 @@ public sealed class PhysicsWorld : SceneSystem
 
     private void WriteBackPoses()
     {
+        // Parents first: a bone written before its parent bone would be carried off its body when
+        // the parent's pose is written after it (a ragdoll's bones stay nested under the hips).
+        int deepest = 0;
         for (int i = 0; i < _moving.Count; i++)
         {
             BodyHost host = _moving[i];
-            if (!host.IsDynamic || !host.Body.IsActive)
+            if (host.IsDynamic && host.Body.IsActive)
             {
-                continue;
+                host.Depth = DepthOf(host.Object);
+                deepest = System.Math.Max(deepest, host.Depth);
             }
+        }
 
-            Transform t = host.Object.Transform;
-            t.Position = JitterMath.ToVec(host.Body.Position);
-            if (!host.Component!.FreezeRotation)
+        for (int depth = 0; depth <= deepest; depth++)
+        {
+            for (int i = 0; i < _moving.Count; i++)
             {
-                t.Rotation = JitterMath.ToQuat(host.Body.Orientation);
+                BodyHost host = _moving[i];
+                if (host.Depth != depth || !host.IsDynamic || !host.Body.IsActive)
+                {
+                    continue;
+                }
+
+                Transform t = host.Object.Transform;
+                t.Position = JitterMath.ToVec(host.Body.Position);
+                if (!host.Component!.FreezeRotation)
+                {
+                    t.Rotation = JitterMath.ToQuat(host.Body.Orientation);
+                }
             }
         }
 
@@ -745,6 +761,17 @@ public sealed class PhysicsWorld : SceneSystem
                 host.PoseVersion = BodyHost.PoseVersionOf(host.Object);
             }
         }
+    }
+
+    private static int DepthOf(SceneObject obj)
+    {
+        int depth = 0;
+        for (SceneObject? p = obj.Parent; p is not null; p = p.Parent)
+        {
+            depth++;
+        }
+
+        return depth;
     }
 
     private void CollectContacts()

@@ -120,6 +120,27 @@ public sealed class AnimatorTests
     }
 
     [Fact]
+    public void OnceClipPastItsEnd_WritesNoMore_UntilTheStateChanges()
+    {
+        var raise = new AnimationClip("raise", [AnimationTrack.Rotations("arm", (0f, Vec3.Zero), (0.1f, new Vec3(90f, 0f, 0f)))], wrap: ClipWrap.Once);
+        var controller = new AnimatorController("c", "state", [new ClipChoice(0, raise), new ClipChoice(1, Low)], 0f);
+        (Runtime runtime, Animator animator) = AnimationScene.Start(AnimationScene.SmallRig, controller);
+        using (runtime)
+        {
+            Transform arm = animator.Object.Find("hips/arm")!.Transform;
+            runtime.RunFrames(6, Frame);
+            arm.LocalRotation = Euler.ToRotation(new Vec3(0f, 0f, 20f));
+            Quaternion moved = arm.LocalRotation;
+            runtime.RunFrames(3, Frame);
+            Assert.Equal(moved, arm.LocalRotation);
+
+            animator.SetInteger("state", 1);
+            runtime.RunFrame(Frame);
+            Assert.Equal(0f, AnimationScene.AngleBetween(arm.LocalRotation, Quaternion.Identity), 3);
+        }
+    }
+
+    [Fact]
     public void SplineThroughEvenlySpreadKeys_PassesEveryKeyWithoutOvershootingALine()
     {
         // Keys on a straight line: the curve through them is the line itself.

@@ -126,6 +126,7 @@ public sealed class ClipFileTests : IDisposable
     [InlineData("bones:\n  hips: { position: [0, 1, 0], direction: [0, 1, 0], length: 0, width: 0.1 }\n", 2, "length of bone 'hips' must be above 0")]
     [InlineData("colour: blue\nbones:\n  hips: { position: [0, 1, 0], direction: [0, 1, 0], length: 0.1, width: 0.1 }\n", 1, "colour must be \"#RRGGBB\"")]
     [InlineData("bones:\n  hips: { position: [0, 1, 0], direction: [0, 1, 0], length: 0.1, width: 0.1 }\nprops:\n  hips: { parent: hips }\n", 4, "'hips' is already the name of a bone or prop")]
+    [InlineData("bones:\n  hips: { position: [0, 1, 0], direction: [0, 1, 0], length: 0.1, width: 0.1 }\n  arm/hand: { parent: hips, position: [0, 1, 0], direction: [0, 1, 0], length: 0.1, width: 0.1 }\n", 3, "'arm/hand' cannot name a bone or prop")]
     public void BadRigFile_NamesFileLineAndFault(string text, int line, string fault)
     {
         File.WriteAllText(Path.Combine(_root, "rigs", "bad.yaml"), text);
