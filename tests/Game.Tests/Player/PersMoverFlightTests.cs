@@ -1,18 +1,68 @@
 using Hookline.Engine.Core.Math;
+using Hookline.Game.Input;
 using Hookline.Game.Rope;
 using Hookline.Game.Tests.Support;
 
 namespace Hookline.Game.Tests.Player;
 
 /// <summary>
-/// Throws, from the landing point onward. The aim controller is not in this build yet and only its own
-/// code can raise its <c>Teleporting</c>, so the tests call the handler it reaches, <c>TeleportPers</c>.
-/// The character hangs in the air before the start: after the start the drift moves it off the
-/// destination after every flight step, so only a contact ends a flight there.
+/// Throws, from the landing point onward: the first test goes through the joystick and the aim
+/// controller; the others time the mover's part by calling the handler that <c>Teleporting</c> reaches,
+/// <c>TeleportPers</c>. For an arrival the character hangs in the air before the start: after the start
+/// the drift moves it off the destination after every flight step, so only a contact ends a flight.
 /// </summary>
 public sealed class PersMoverFlightTests
 {
     private static readonly Vec3 Air = new(0f, 5f, 0f);
+
+    [Fact]
+    public void ThrowThroughTheAim_SwitchesTheJoystickOffAndTakesOffAFifthOfASecondAfterTeleporting_AndLandsOnTheAimedPiece()
+    {
+        using var tap = new PersMoverTap();
+        var teleports = new List<(Vec3 Destination, long Frame)>();
+        Action<Vec3> heard = null!;
+        using var scene = new PlayerScene(new Vec3(0f, 0.015f, 0f), (s, p) =>
+        {
+            PlayerScene.Ground(s, "Ground 0", new Vec3(0f, -0.5f, 0f), new Vec3(3f, 1f, 4f));
+            PlayerScene.Ground(s, "Ground 1", new Vec3(0f, -0.5f, 10f), new Vec3(3f, 1f, 6f));
+            s.CreateObject("Stick").AddComponent<JoyStick>().Enabled = true;
+            s.CreateObject("Aim").AddComponent<Aim2>();
+            heard = d => teleports.Add((d, p.Runtime.Clock.FrameCount));
+        });
+        Aim2.Teleporting += heard;
+        try
+        {
+            scene.Frames(3);
+            tap.Take();
+
+            scene.Script.Press(new Vec2(270, 600));
+            scene.Frame();
+            scene.Script.MoveTo(new Vec2(270, 570));
+            scene.Frames(5);
+            scene.Script.Release();
+            scene.FramesUntil(() => teleports.Count == 1, 30);
+
+            Assert.Equal(["JoyStickOff"], tap.Take());
+            Vec3 destination = teleports[0].Destination;
+            Assert.Equal(0f, destination.Y);
+            Assert.InRange(destination.Z, 7f, 13f);
+            Assert.Equal(destination, scene.Mover._destinationPos);
+            scene.Frames(11);
+            Assert.False(scene.Mover.isFly);
+            scene.Frame();
+            Assert.True(scene.Mover.isFly);
+            Assert.Equal(["RightRotate", "WindShow"], tap.Take());
+
+            scene.FramesUntil(() => !scene.Mover.isFly, 120);
+            Assert.Equal(8, scene.Scene.FindObject("Ground 1")!.Layer);
+            Assert.InRange(scene.Position.Z, destination.Z - 1f, destination.Z + 0.01f);
+            Assert.Contains("DestroyRope", tap.Take());
+        }
+        finally
+        {
+            Aim2.Teleporting -= heard;
+        }
+    }
 
     [Fact]
     public void Throw_TakesOffAfterAFifthOfASecond_HopsUntilEightTenths_ArrivesResetsAndFreesTheRagdollSwitch()

@@ -13,7 +13,8 @@ namespace Hookline.Game.Tests.Support;
 /// <see cref="ColliderDisabled"/>) and a small stand-in of the character — origin at the feet, a
 /// capsule reaching 2 cm below it on a dynamic body with rotation frozen, no gravity and some drag (the
 /// mover moves it; drag soaks up what the solver leaves), facing world +z with its own −forward, with the
-/// mover, the facing, the animation control and the ragdoll switch.
+/// mover, the facing, the animation control and the ragdoll switch. The body sits on the layer the aim
+/// ray ignores.
 /// Disposing it destroys the scene and with it every subscription.
 /// </summary>
 public sealed class PlayerScene : IDisposable
@@ -23,6 +24,7 @@ public sealed class PlayerScene : IDisposable
     public const float Speed = 6f;
 
     public const float Drag = 10f;
+    public const int IgnoreRayLayer = 2;
 
     public static readonly Vec3 Facing = new(0f, 180f, 0f);
     public static readonly Vec3 FacingLeft = new(0f, 150f, 0f);
@@ -151,6 +153,7 @@ public sealed class PlayerScene : IDisposable
     {
         Character = scene.CreateObject("Character");
         Character.Tag = "Player";
+        Character.Layer = IgnoreRayLayer;
         Character.Transform.Position = feet;
         Character.Transform.EulerAngles = Facing;
         Capsule = Character.AddComponent<CapsuleCollider>();
