@@ -11,11 +11,11 @@ namespace Hookline.Game.Tests.Support;
 /// <summary>
 /// A headless runtime over a code-built run: ground pieces tagged "Ground" (each a box with its
 /// <see cref="ColliderDisabled"/>) and a small stand-in of the character — origin at the feet, a
-/// capsule reaching 2 cm below it on a dynamic body with rotation frozen, no gravity and some drag (the
-/// mover moves it; drag soaks up what the solver leaves), facing world +z with its own −forward, with the
-/// mover, the facing, the animation control and the ragdoll switch. The body sits on the layer the aim
-/// ray ignores.
-/// Disposing it destroys the scene and with it every subscription.
+/// capsule reaching 2 cm below it on a dynamic body with rotation frozen, facing world +z with its own
+/// −forward, with the mover, the facing, the animation control and the ragdoll switch, its body on the
+/// layer the aim ray ignores. Unlike the shipped character it has no gravity (drag soaks up what the
+/// solver leaves), so that every move measured is the mover's own; the run sandbox's tests play the
+/// shipped character. Disposing it destroys the scene and with it every subscription.
 /// </summary>
 public sealed class PlayerScene : IDisposable
 {
