@@ -21,18 +21,18 @@ internal static class CharacterTemplate
         var yaml = new YamlText();
         yaml.Line(0, "# Written by tools/RigTemplates from rigs/runner.yaml; edit the rig or the tool, not this file.");
         yaml.Line(0, "# The player mover writes the position every frame: gravity keeps the body pressed on the floor");
-        yaml.Line(0, "# (so that its contact goes on and reports the floor's normal), a high drag keeps the speed that");
-        yaml.Line(0, "# gravity and pushes build up small against those writes, and rotation is frozen so that contacts");
-        yaml.Line(0, "# never tip the runner over (its facing is the facing component's alone). The capsule reaches 2 cm");
-        yaml.Line(0, "# below the feet: a wall climb ends with the feet 1 cm above the wall's top, and only a capsule");
-        yaml.Line(0, "# that then dips into the top gets the floor contact that ends the climb. The body is on the");
-        yaml.Line(0, "# layer the aim ray ignores, since the ray starts inside it.");
+        yaml.Line(0, "# so that its contact goes on and reports the floor's normal; it never sleeps, since waking takes");
+        yaml.Line(0, "# a step without that contact; a high drag keeps the speed that gravity and pushes build up small");
+        yaml.Line(0, "# against those writes; rotation is frozen so that contacts never tip the runner over. The capsule");
+        yaml.Line(0, "# reaches 2 cm below the feet: a wall climb ends with the feet 1 cm above the wall's top, and only");
+        yaml.Line(0, "# a capsule that then dips into the top gets the floor contact that ends the climb. The body is on");
+        yaml.Line(0, "# the layer the aim ray ignores, since the ray starts inside it.");
         yaml.Line(0, $"name: {Root}");
         yaml.Line(0, "tag: Player");
         yaml.Line(0, "layer: 2");
         yaml.Line(0, "rotation: [0, 180, 0]");
         yaml.Line(0, "components:");
-        yaml.Line(1, "- RigidBody: { Mass: 70, UseGravity: true, Drag: 6, FreezeRotation: true }");
+        yaml.Line(1, "- RigidBody: { Mass: 70, UseGravity: true, Drag: 6, FreezeRotation: true, CanSleep: false }");
         yaml.Line(1, "- CapsuleCollider: { Radius: 0.28, Height: 1.8, Center: [0, 0.88, 0] }");
         yaml.Line(1, "- TrailRenderer: { Time: 0.5, Width: 0.25, Material: { asset: effects/trail }, Enabled: false }");
         yaml.Line(1, $"- PersMover: {{ playerSpeed: 5, _dust: {{ template: effects/dust }}, _animator: {{ object: {Model} }}, _trail: {{ object: {Root} }} }}");
@@ -55,6 +55,7 @@ internal static class CharacterTemplate
         yaml.Line(1, "- name: HandPos");
         Vec3 hand = rig.Rig.RestPositionOf(HumanoidBones.HandRight) + rig.Rig.Bone(HumanoidBones.HandRight)!.Tip;
         yaml.Line(2, $"position: {YamlText.Vec(new Vec3(-hand.X, hand.Y, -hand.Z))}");
+        yaml.Line(2, "components: [HandPos]");
         return yaml + model.ToString();
     }
 

@@ -617,6 +617,14 @@ public sealed class PhysicsWorld : SceneSystem
             Transform t = host.Object.Transform;
             JVector position = JitterMath.ToJ(t.Position);
             JBody body = host.Body;
+
+            // A resting body moved by hand must wake: asleep, its contacts are neither updated nor
+            // found again, and the one it stands on would end under it.
+            if (!body.IsActive)
+            {
+                body.SetActivationState(true);
+            }
+
             if (position.X != body.Position.X || position.Y != body.Position.Y || position.Z != body.Position.Z)
             {
                 body.Position = position;

@@ -19,6 +19,7 @@ public sealed class RigidBody : Component
     private float _drag;
     private float _angularDrag = 0.05f;
     private bool _freezeRotation;
+    private bool _canSleep = true;
     private Vec3 _pendingVelocity;
     private Vec3 _pendingAngularVelocity;
 
@@ -90,6 +91,25 @@ public sealed class RigidBody : Component
         {
             _angularDrag = MathF.Max(value, 0f);
             ApplyDamping();
+        }
+    }
+
+    /// <summary>
+    /// Whether the body may fall asleep when it rests (the default). A body that game code moves by
+    /// writing its position, such as the player's, should stay awake: waking takes a step, in which
+    /// the contact it stands on is lost.
+    /// </summary>
+    [SceneField]
+    public bool CanSleep
+    {
+        get => _canSleep;
+        set
+        {
+            _canSleep = value;
+            if (Host is not null)
+            {
+                ApplySleep(Host.Body);
+            }
         }
     }
 
@@ -193,6 +213,7 @@ public sealed class RigidBody : Component
         body.AllowedMotion = _freezeRotation ? MotionAxes.Linear : MotionAxes.All;
         body.Damping = (DampingPerStep(_drag), DampingPerStep(_angularDrag));
         body.Friction = 0.4f;
+        ApplySleep(body);
         if (!_isKinematic)
         {
             body.SetMassInertia(_mass);
@@ -218,6 +239,15 @@ public sealed class RigidBody : Component
     {
         float perStep = drag * GameClock.FixedStep;
         return System.Math.Clamp(perStep / (1f + perStep), 0f, 1f);
+    }
+
+    private void ApplySleep(JBody body)
+    {
+        body.DeactivationTime = _canSleep ? TimeSpan.FromSeconds(1) : TimeSpan.MaxValue;
+        if (!_canSleep)
+        {
+            body.SetActivationState(true);
+        }
     }
 
     private void ApplyDamping()

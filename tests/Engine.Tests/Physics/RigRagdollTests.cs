@@ -142,4 +142,16 @@ public sealed class RigRagdollTests
             Assert.True(bones[i].IsKinematic);
         }
     }
+
+    [Fact]
+    public void Shipped_rig_templates_are_what_the_template_tool_writes_from_the_rig_files()
+    {
+        string root = AnimationScene.ContentRoot();
+        foreach ((string relative, string text) in Hookline.Tools.RigTemplates.RigTemplateFiles.Build(root))
+        {
+            string path = Path.Combine(root, relative);
+            Assert.True(File.Exists(path), $"{relative} is missing: run dotnet run --project tools/RigTemplates");
+            Assert.True(text == File.ReadAllText(path), $"{relative} is out of date: run dotnet run --project tools/RigTemplates");
+        }
+    }
 }
