@@ -1,4 +1,6 @@
+using Hookline.Engine.Animation;
 using Hookline.Engine.Content;
+using Hookline.Engine.Effects;
 using Hookline.Engine.Core;
 using Hookline.Game;
 
@@ -8,7 +10,12 @@ namespace Hookline;
 public static class GameScenes
 {
     /// <summary>The types content files may name: the engine's and the game's components.</summary>
-    public static ContentTypes Types() => new ContentTypes().RegisterAssembly(GameAssembly.Assembly);
+    public static ContentTypes Types() => new ContentTypes()
+        .RegisterAssembly(GameAssembly.Assembly)
+        .RegisterAssembly(typeof(GameScenes).Assembly)
+        .RegisterAssetLoader(AnimationLibrary.ControllerFolder, AnimationLibrary.ControllerFor)
+        .RegisterAssetLoader(AnimationLibrary.ClipFolder, AnimationLibrary.ClipFor)
+        .RegisterAssetKind<Material>("materials");
 
     /// <summary>Builds the catalogue from the content folder next to the program (or above the working directory).</summary>
     public static SceneCatalog Build() => Build(ContentLibrary.Open(Types()));

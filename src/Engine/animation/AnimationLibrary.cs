@@ -1,3 +1,5 @@
+using Hookline.Engine.Content;
+
 namespace Hookline.Engine.Animation;
 
 /// <summary>
@@ -64,6 +66,19 @@ public sealed class AnimationLibrary
 
     /// <summary>The content folder.</summary>
     public string ContentRoot { get; }
+
+    /// <summary>
+    /// The controller <paramref name="name"/> of a content library, read by that library's own
+    /// animation library: the loader to register for the animators folder
+    /// (<c>types.RegisterAssetLoader("animators", AnimationLibrary.ControllerFor)</c>), so that scene
+    /// and template files can set <see cref="Animator.Controller"/> as <c>{ asset: runner }</c>.
+    /// </summary>
+    public static AnimatorController ControllerFor(ContentLibrary content, string name) =>
+        content.Shared(static root => new AnimationLibrary(root)).LoadController(name);
+
+    /// <summary>The clip <paramref name="name"/> of a content library; the loader for the clips folder.</summary>
+    public static AnimationClip ClipFor(ContentLibrary content, string name) =>
+        content.Shared(static root => new AnimationLibrary(root)).LoadClip(name);
 
     /// <summary>The clip called <paramref name="name"/>, read on first use.</summary>
     /// <exception cref="ContentException">The name is not a plain name, the file is missing or it has a fault.</exception>

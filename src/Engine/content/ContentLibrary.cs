@@ -24,6 +24,7 @@ public sealed class ContentLibrary
     private readonly Dictionary<(Type Type, string Name), object> _assets = [];
     private readonly Dictionary<string, (string Text, List<ObjectPlan> Plans)> _scenePlans = new(StringComparer.Ordinal);
     private readonly HashSet<string> _loading = new(StringComparer.Ordinal);
+    private readonly Dictionary<Type, object> _shared = [];
     private readonly string _displayRoot;
 
     /// <summary>A library over the content folder at <paramref name="root"/>.</summary>
@@ -154,6 +155,23 @@ public sealed class ContentLibrary
             : LoadAssetFile(type, name, path) ?? throw new ContentException(Display(path), 0, "no such asset file");
     }
 
+    /// <summary>
+    /// One helper object of type <typeparamref name="T"/> for this library, made from the content
+    /// root on first use: the place for an asset loader's own reader and cache, so that everything
+    /// loaded from one content folder shares it (and a second library starts afresh).
+    /// </summary>
+    public T Shared<T>(Func<string, T> make)
+        where T : class
+    {
+        if (!_shared.TryGetValue(typeof(T), out object? helper))
+        {
+            helper = make(Root);
+            _shared.Add(typeof(T), helper);
+        }
+
+        return (T)helper;
+    }
+
     /// <summary>A template named by a reference in another file.</summary>
     internal Template TemplateFor(string name, ValueReader from, YamlNode at)
     {
@@ -188,6 +206,11 @@ public sealed class ContentLibrary
         {
             return LoadAssetFile(type, name, path) ?? throw from.File.Fault(at, $"dangling reference: no {type.Name} '{name}' ({Display(path)})");
         }
+        catch (ContentException e) when (Types.AssetLoaderOf(type) is not null && !string.Equals(e.File, from.File.Name, StringComparison.Ordinal))
+        {
+            // A fault inside a file that reads itself is shown from the line that named it.
+            throw from.File.Fault(at, $"{type.Name} '{name}': {e.Message}");
+        }
         finally
         {
             _loading.Remove($"{folder}/{name}");
@@ -214,6 +237,13 @@ public sealed class ContentLibrary
         if (!File.Exists(path))
         {
             return null;
+        }
+
+        if (Types.AssetLoaderOf(type) is { } load)
+        {
+            object loaded = load(this, name) ?? throw new ContentException(Display(path), 0, $"the {type.Name} loader gave nothing");
+            _assets[(type, name)] = loaded;
+            return loaded;
         }
 
         string display = Display(path);

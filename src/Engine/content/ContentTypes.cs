@@ -16,6 +16,7 @@ public sealed class ContentTypes
     private readonly Dictionary<string, List<Type>> _componentsByName = new(StringComparer.Ordinal);
     private readonly Dictionary<Type, string> _assetFolders = [];
     private readonly Dictionary<string, Type> _assetTypes = new(StringComparer.Ordinal);
+    private readonly Dictionary<Type, Func<ContentLibrary, string, object>> _assetLoaders = [];
     private readonly Dictionary<Type, ValueShape> _shapes = [];
     private bool _indexStale = true;
 
@@ -51,6 +52,49 @@ public sealed class ContentTypes
     /// <summary>Registers an asset kind by type; see <see cref="RegisterAssetKind{T}(string)"/>.</summary>
     public ContentTypes RegisterAssetKind(string folder, Type type)
     {
+        if (!type.IsClass || type.IsAbstract || type.ContainsGenericParameters || type.GetConstructor(Type.EmptyTypes) is null || !CanBeAsset(type))
+        {
+            throw new ArgumentException($"{type.Name} cannot be an asset: an asset is a concrete data class with a public parameterless constructor", nameof(type));
+        }
+
+        AddAssetFolder(folder, type);
+        _assetLoaders.Remove(type);
+        return this;
+    }
+
+    /// <summary>
+    /// Registers an asset kind that reads its own files: fields of type <typeparamref name="T"/>
+    /// refer to <c>FOLDER/NAME.yaml</c> as <c>{ asset: NAME }</c>, and <paramref name="load"/> turns
+    /// a name into the asset (reading the file its own way, such as an animator controller with its
+    /// clips). The library checks the name and that the file exists before calling it, keeps what it
+    /// returns once per name, and reports a <see cref="ContentException"/> it throws at the line of
+    /// the referring file. Called on the loading thread, while a file is read.
+    /// </summary>
+    public ContentTypes RegisterAssetLoader<T>(string folder, Func<ContentLibrary, string, T> load)
+        where T : class
+    {
+        ArgumentNullException.ThrowIfNull(load);
+        if (!typeof(T).IsClass || !CanBeAsset(typeof(T)))
+        {
+            throw new ArgumentException($"{typeof(T).Name} cannot be an asset", nameof(load));
+        }
+
+        AddAssetFolder(folder, typeof(T));
+        _assetLoaders[typeof(T)] = (library, name) => load(library, name);
+        return this;
+    }
+
+    /// <summary>The asset folder registered for a type, or null.</summary>
+    public string? AssetFolderOf(Type type) => _assetFolders.GetValueOrDefault(type);
+
+    /// <summary>The loader of an asset kind that reads its own files, or null for a plain data kind.</summary>
+    internal Func<ContentLibrary, string, object>? AssetLoaderOf(Type type) => _assetLoaders.GetValueOrDefault(type);
+
+    private static bool CanBeAsset(Type type) =>
+        !typeof(Component).IsAssignableFrom(type) && type != typeof(Template) && type != typeof(SceneObject) && type != typeof(string);
+
+    private void AddAssetFolder(string folder, Type type)
+    {
         if (ContentName.Problem(folder) is { } problem)
         {
             throw new ArgumentException($"asset folder: {problem}", nameof(folder));
@@ -59,12 +103,6 @@ public sealed class ContentTypes
         if (folder is ContentLibrary.ScenesFolder or ContentLibrary.TemplatesFolder)
         {
             throw new ArgumentException($"'{folder}' holds scenes or templates, not assets", nameof(folder));
-        }
-
-        if (!type.IsClass || type.IsAbstract || type.ContainsGenericParameters || type.GetConstructor(Type.EmptyTypes) is null
-            || typeof(Component).IsAssignableFrom(type) || type == typeof(Template) || type == typeof(SceneObject) || type == typeof(string))
-        {
-            throw new ArgumentException($"{type.Name} cannot be an asset: an asset is a concrete data class with a public parameterless constructor", nameof(type));
         }
 
         if (_assetTypes.TryGetValue(folder, out Type? existing) && existing != type)
@@ -80,11 +118,7 @@ public sealed class ContentTypes
         _assetTypes[folder] = type;
         _assetFolders[type] = folder;
         _shapes.Clear();
-        return this;
     }
-
-    /// <summary>The asset folder registered for a type, or null.</summary>
-    public string? AssetFolderOf(Type type) => _assetFolders.GetValueOrDefault(type);
 
     /// <summary>
     /// Finds a component type by name. Returns null and a reason when no registered type or more

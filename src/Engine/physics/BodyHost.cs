@@ -49,6 +49,9 @@ internal sealed class BodyHost
     /// <summary>Index in the world's list of moving hosts, or −1.</summary>
     public int MovingIndex { get; set; } = -1;
 
+    /// <summary>How many parents the object had when the world last wrote poses back.</summary>
+    public int Depth { get; set; }
+
     public bool IsStatic => Component is null;
 
     public bool IsKinematic => Component is { IsKinematic: true };

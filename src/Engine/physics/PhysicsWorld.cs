@@ -786,6 +786,14 @@ public sealed class PhysicsWorld : SceneSystem
             Transform t = host.Object.Transform;
             JVector position = JitterMath.ToJ(t.Position);
             JBody body = host.Body;
+
+            // A resting body moved by hand must wake: asleep, its contacts are neither updated nor
+            // found again, and the one it stands on would end under it.
+            if (!body.IsActive)
+            {
+                body.SetActivationState(true);
+            }
+
             if (position.X != body.Position.X || position.Y != body.Position.Y || position.Z != body.Position.Z)
             {
                 body.Position = position;
@@ -918,6 +926,9 @@ public sealed class PhysicsWorld : SceneSystem
 
     private void WriteBackPoses()
     {
+        // Parents first: a bone written before its parent bone would be carried off its body when
+        // the parent's pose is written after it (a ragdoll's bones stay nested under the hips).
+        int deepest = 0;
         for (int i = 0; i < _moving.Count; i++)
         {
             BodyHost host = _moving[i];
@@ -927,31 +938,58 @@ public sealed class PhysicsWorld : SceneSystem
                 PushOutOfStatics(host);
             }
 
-            if (!host.IsDynamic || !host.Body.IsActive)
+            if (host.IsDynamic && host.Body.IsActive)
             {
-                continue;
+                host.Depth = DepthOf(host.Object);
+                deepest = System.Math.Max(deepest, host.Depth);
             }
+        }
 
-            Transform t = host.Object.Transform;
-            t.Position = JitterMath.ToVec(host.Body.Position);
-            if (!host.Component!.FreezeRotation)
+        for (int depth = 0; depth <= deepest; depth++)
+        {
+            for (int i = 0; i < _moving.Count; i++)
             {
-                t.Rotation = JitterMath.ToQuat(host.Body.Orientation);
-            }
+                BodyHost host = _moving[i];
+                if (host.Depth != depth || !host.IsDynamic || !host.Body.IsActive)
+                {
+                    continue;
+                }
 
-            host.Written = true;
+                Transform t = host.Object.Transform;
+                t.Position = JitterMath.ToVec(host.Body.Position);
+                if (!host.Component!.FreezeRotation)
+                {
+                    t.Rotation = JitterMath.ToQuat(host.Body.Orientation);
+                }
+
+                host.Written = true;
+            }
         }
 
         // Versions are read after all writes: a bone written after its parent moved sees both.
         for (int i = 0; i < _moving.Count; i++)
         {
             BodyHost host = _moving[i];
-            if (host.Written)
+
+            // Every dynamic body, asleep ones too: a sleeping bone whose parent bone was just written
+            // has not been moved by hand.
+            if (host.Written || host.IsDynamic)
             {
                 host.Written = false;
                 host.PoseVersion = BodyHost.PoseVersionOf(host.Object);
             }
         }
+    }
+
+    private static int DepthOf(SceneObject obj)
+    {
+        int depth = 0;
+        for (SceneObject? p = obj.Parent; p is not null; p = p.Parent)
+        {
+            depth++;
+        }
+
+        return depth;
     }
 
     private void CollectContacts()

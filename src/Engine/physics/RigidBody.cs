@@ -17,8 +17,10 @@ public sealed class RigidBody : Component
     private bool _useGravity = true;
     private bool _isKinematic;
     private float _drag;
+    private float _friction = 0.2f;
     private float _angularDrag = 0.05f;
     private bool _freezeRotation;
+    private bool _canSleep = true;
     private Vec3 _pendingVelocity;
     private Vec3 _pendingAngularVelocity;
 
@@ -81,6 +83,21 @@ public sealed class RigidBody : Component
         }
     }
 
+    /// <summary>Surface friction of the body's shapes (0.2 unless the scene says otherwise).</summary>
+    [SceneField]
+    public float Friction
+    {
+        get => _friction;
+        set
+        {
+            _friction = MathF.Max(value, 0f);
+            if (Host is not null)
+            {
+                Host.Body.Friction = _friction;
+            }
+        }
+    }
+
     /// <summary>Angular drag per second.</summary>
     [SceneField]
     public float AngularDrag
@@ -90,6 +107,25 @@ public sealed class RigidBody : Component
         {
             _angularDrag = MathF.Max(value, 0f);
             ApplyDamping();
+        }
+    }
+
+    /// <summary>
+    /// Whether the body may fall asleep when it rests (the default). A body that game code moves by
+    /// writing its position, such as the player's, should stay awake: waking takes a step, in which
+    /// the contact it stands on is lost.
+    /// </summary>
+    [SceneField]
+    public bool CanSleep
+    {
+        get => _canSleep;
+        set
+        {
+            _canSleep = value;
+            if (Host is not null)
+            {
+                ApplySleep(Host.Body);
+            }
         }
     }
 
@@ -192,6 +228,8 @@ public sealed class RigidBody : Component
         body.AffectedByGravity = _useGravity;
         body.AllowedMotion = _freezeRotation ? MotionAxes.Linear : MotionAxes.All;
         body.Damping = (DampingPerStep(_drag), DampingPerStep(_angularDrag));
+        body.Friction = _friction;
+        ApplySleep(body);
         if (!_isKinematic)
         {
             body.SetMassInertia(_mass);
@@ -217,6 +255,15 @@ public sealed class RigidBody : Component
     {
         float perStep = drag * GameClock.FixedStep;
         return System.Math.Clamp(perStep / (1f + perStep), 0f, 1f);
+    }
+
+    private void ApplySleep(JBody body)
+    {
+        body.DeactivationTime = _canSleep ? TimeSpan.FromSeconds(1) : TimeSpan.MaxValue;
+        if (!_canSleep)
+        {
+            body.SetActivationState(true);
+        }
     }
 
     private void ApplyDamping()

@@ -85,4 +85,34 @@ public sealed class CharacterContactTests
     }
 
     private const float PushOutTolerance = 0.03f;
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Character_resting_on_the_floor_and_then_moved_by_hand_stays_on_it(bool canSleep)
+    {
+        SceneObject character = null!;
+        using Runtime runtime = PhysicsScenes.Start(scene =>
+        {
+            PhysicsScenes.StaticBox(scene, "Ground", new Vec3(0f, -0.5f, 0f), new Vec3(3f, 1f, 20f));
+            character = PhysicsScenes.Character(scene, new Vec3(0f, 0.005f, -5f));
+            character.GetComponent<Hookline.Engine.Physics.RigidBody>()!.CanSleep = canSleep;
+        });
+        Hookline.Engine.Physics.RigidBody body = character.GetComponent<Hookline.Engine.Physics.RigidBody>()!;
+        runtime.RunFrames(180);
+        Assert.Equal(canSleep, body.IsSleeping);
+
+        character.AddComponent<ForwardWriter>();
+        PhysicsScenes.RunSteps(runtime, 1);
+        Assert.False(body.IsSleeping, "moving a body by hand wakes it");
+        while (character.Transform.Position.Z < 5f)
+        {
+            runtime.RunFrame(PhysicsScenes.Frame);
+        }
+
+        // Awake all along, it keeps its one contact; woken, it loses it for the step of waking only.
+        ContactLog log = character.GetComponent<ContactLog>()!;
+        Assert.Equal(canSleep ? 1 : 0, log.Entries.Count(e => e.Kind == ContactLog.Kind.End));
+        Assert.InRange(character.Transform.Position.Y, 0.95f, 1.05f);
+    }
 }

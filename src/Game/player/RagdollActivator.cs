@@ -1,0 +1,142 @@
+using Hookline.Engine.Animation;
+using Hookline.Engine.Core;
+using Hookline.Engine.Input;
+using Hookline.Engine.Physics;
+using Hookline.Game.Enemies;
+using Hookline.Game.Level;
+
+namespace Hookline.Game.Player;
+
+/// <summary>
+/// Turns the animated character into a ragdoll when an attempt ends: the animation and the mover stop,
+/// the model is detached, the bone colliders come on and every bone gets a small push forward. Its
+/// opposite only freezes the bones again. F and G switch it on and off by hand.
+/// </summary>
+public sealed class RagdollActivator : Component
+{
+    private static readonly Vec3 BonePush = new(0f, 0f, 0.5f);
+
+    [SceneField]
+    public List<RigidBody> _bones = [];
+
+    [SceneField]
+    public List<BoxCollider> boxes = [];
+
+    [SceneField]
+    public List<CapsuleCollider> capsules = [];
+
+    [SceneField]
+    public List<SphereCollider> spheres = [];
+
+    [SceneField]
+    public Animator? _animator;
+
+    public void EnableRagdoll()
+    {
+        if (_animator is not null)
+        {
+            _animator.Enabled = false;
+        }
+
+        Stop();
+        BoneCollidersOn();
+        FreeBones();
+    }
+
+    public void DisableRagdoll()
+    {
+        foreach (RigidBody bone in _bones)
+        {
+            bone.IsKinematic = true;
+        }
+    }
+
+    protected override void OnEnabled()
+    {
+        TriggerObstacle.CollisionWithObstacle += EnableRagdoll;
+        FallTrigger.OnFall += EnableRagdoll;
+        Target.FinishCollision += EnableRagdoll;
+        PersMover.RagDollOff += DisableRagdoll;
+        EnemyBullet.BulletFail += EnableRagdoll;
+        RotateObstacleTrigger.OnRotateFail += EnableRagdoll;
+    }
+
+    protected override void OnDisabled() => Unsubscribe();
+
+    protected override void OnDestroyed() => Unsubscribe();
+
+    protected override void OnFrame() => ReadDeveloperKeys();
+
+    private void ReadDeveloperKeys()
+    {
+        if (Input.KeyPressed(Key.F))
+        {
+            EnableRagdoll();
+        }
+
+        if (Input.KeyPressed(Key.G))
+        {
+            DisableRagdoll();
+        }
+    }
+
+    private void Stop()
+    {
+        PersMover? mover = GetComponent<PersMover>();
+        if (mover is not null)
+        {
+            mover.Enabled = false;
+        }
+
+        if (_animator is not null)
+        {
+            _animator.Enabled = false;
+            _animator.Object.SetParent(null, keepWorldPose: true);
+        }
+    }
+
+    private void BoneCollidersOn()
+    {
+        foreach (BoxCollider box in boxes)
+        {
+            box.Enabled = true;
+        }
+
+        foreach (CapsuleCollider capsule in capsules)
+        {
+            capsule.Enabled = true;
+        }
+
+        foreach (SphereCollider sphere in spheres)
+        {
+            sphere.Enabled = true;
+        }
+    }
+
+    private void FreeBones()
+    {
+        PhysicsWorld world = Scene!.GetSystem<PhysicsWorld>();
+        Collider? own = GetComponent<Collider>();
+        foreach (RigidBody bone in _bones)
+        {
+            Collider? boneCollider = bone.GetComponent<Collider>();
+            if (own is not null && boneCollider is not null)
+            {
+                world.IgnorePair(boneCollider, own);
+            }
+
+            bone.IsKinematic = false;
+            bone.AddImpulse(BonePush);
+        }
+    }
+
+    private void Unsubscribe()
+    {
+        TriggerObstacle.CollisionWithObstacle -= EnableRagdoll;
+        FallTrigger.OnFall -= EnableRagdoll;
+        Target.FinishCollision -= EnableRagdoll;
+        PersMover.RagDollOff -= DisableRagdoll;
+        EnemyBullet.BulletFail -= EnableRagdoll;
+        RotateObstacleTrigger.OnRotateFail -= EnableRagdoll;
+    }
+}
