@@ -1,7 +1,7 @@
 using Hookline.Engine.Animation;
 using Hookline.Engine.Content;
-using Hookline.Engine.Effects;
 using Hookline.Engine.Core;
+using Hookline.Engine.Effects;
 using Hookline.Game;
 
 namespace Hookline;

@@ -196,7 +196,7 @@ public sealed partial class PersMover
         Vec3 n = contact.Normal;
         _angleForward = VecMath.Angle(n, Vec3.UnitZ);
         _angleSide = VecMath.Angle(n, Vec3.UnitX);
-        _angleUp = VecMath.Angle(n, Vec3.UnitY);
+        _angleUp = VecMath.Angle(n, VecMath.Up);
     }
 
     protected override void OnContactEnd(in Contact contact)
@@ -271,7 +271,7 @@ public sealed partial class PersMover
         }
 
         isFly = false;
-        Transform.Translate(-Vec3.UnitY * (playerSpeed * dt), Space.Self);
+        Transform.Translate(-VecMath.Up * (playerSpeed * dt), Space.Self);
         Transform.Translate(-Vec3.UnitZ * (playerSpeed / 2f * dt), Space.Self);
     }
 

@@ -1,4 +1,5 @@
 using Hookline.Engine.Core;
+using Hookline.Engine.Core.Math;
 using Hookline.Engine.Effects;
 using Hookline.Engine.Physics;
 using Hookline.Game.Input;
@@ -193,7 +194,7 @@ public sealed partial class Aim2
     private bool CastAimRay(out RayHit hit)
     {
         Vec3 direction = Transform.TransformDirection(new Vec3(0f, 0f, 1f) + _direction);
-        Vec3 origin = Transform.Position + Vec3.UnitY;
+        Vec3 origin = Transform.Position + VecMath.Up;
         return Scene!.GetSystem<PhysicsWorld>().RayCast(origin, direction, out hit, float.PositiveInfinity, RayLayers);
     }
 

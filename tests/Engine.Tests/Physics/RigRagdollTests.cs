@@ -1,6 +1,7 @@
 using Hookline.Engine.Animation;
 using Hookline.Engine.Content;
 using Hookline.Engine.Core;
+using Hookline.Engine.Core.Math;
 using Hookline.Engine.Effects;
 using Hookline.Engine.Physics;
 using Hookline.Engine.Tests.Animation;
@@ -83,7 +84,7 @@ public sealed class RigRagdollTests
         {
             owner = PhysicsScenes.Character(scene, new Vec3(0f, 10f, 0f));
             owner.GetComponent<RigidBody>()!.UseGravity = false;
-            owner.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vec3.UnitY, 0.7f);
+            owner.Transform.Rotation = Quaternion.CreateFromAxisAngle(VecMath.Up, 0.7f);
             owner.Transform.LocalScale = new Vec3(1.25f);
             rig = scene.Spawn(Content.LoadTemplate("rigs/runner"), owner.Transform.Position + new Vec3(0f, -1f, 0f), owner.Transform.Rotation, owner);
         });

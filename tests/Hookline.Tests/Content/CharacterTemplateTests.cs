@@ -1,6 +1,7 @@
 using Hookline.Engine.Animation;
 using Hookline.Engine.Content;
 using Hookline.Engine.Core;
+using Hookline.Engine.Core.Math;
 using Hookline.Engine.Effects;
 using Hookline.Engine.Physics;
 using Hookline.Game.Level;
@@ -66,7 +67,7 @@ public sealed class CharacterTemplateTests
     public void Runner_stands_still_before_the_start_runs_along_plus_z_after_it_and_collapses_as_a_ragdoll()
     {
         using Runtime runtime = Start(out ContentLibrary library, out _);
-        SceneObject runner = runtime.Scene.Spawn(library.LoadTemplate("characters/runner"), new Vec3(0f, 0.01f, 0f), Quaternion.CreateFromAxisAngle(Vec3.UnitY, MathF.PI));
+        SceneObject runner = runtime.Scene.Spawn(library.LoadTemplate("characters/runner"), new Vec3(0f, 0.01f, 0f), Quaternion.CreateFromAxisAngle(VecMath.Up, MathF.PI));
         // Long enough for the body to fall asleep on the floor: starting must wake it, not drop it.
         runtime.RunFrames(150, Frame);
         Vec3 waiting = runner.Transform.Position;
