@@ -21,7 +21,7 @@ public sealed class ThrowScene : IDisposable
     public static readonly Vec3 HandPosition = new(0f, 0.5f, -1f);
     public static readonly Vec3 RopePosition = new(0f, 0.5f, -0.5f);
 
-    public ThrowScene(bool simpleAim = false, Quaternion? aimRotation = null)
+    public ThrowScene(bool simpleAim = false, Quaternion? aimRotation = null, bool withListener = true)
     {
         GameClock.TimeScale = 1f;
         Particles = HookTemplates.Particles();
@@ -30,7 +30,7 @@ public sealed class ThrowScene : IDisposable
         FinalHook = HookTemplates.Final(Particles);
         Script.ScreenSize = new Vec2(540, 960);
         var scenes = new SceneCatalog();
-        scenes.Add(SceneName, scene => Build(scene, simpleAim, aimRotation ?? Quaternion.Identity));
+        scenes.Add(SceneName, scene => Build(scene, simpleAim, aimRotation ?? Quaternion.Identity, withListener));
         Runtime = new Runtime(scenes) { RethrowHookErrors = true, InputSource = Script };
         Runtime.Input.ScreenSize = Script.ScreenSize;
         Runtime.LoadSceneNow(SceneName);
@@ -161,10 +161,13 @@ public sealed class ThrowScene : IDisposable
         GameClock.TimeScale = 1f;
     }
 
-    private void Build(Scene scene, bool simpleAim, Quaternion aimRotation)
+    private void Build(Scene scene, bool simpleAim, Quaternion aimRotation, bool withListener)
     {
         scene.CreateObject("Joystick").AddComponent<JoyStick>().Enabled = true;
-        Listener = scene.CreateObject("Listener").AddComponent<RopeListener>();
+        if (withListener)
+        {
+            Listener = scene.CreateObject("Listener").AddComponent<RopeListener>();
+        }
         Hand = scene.CreateObject("Hand");
         Hand.Transform.Position = HandPosition;
         Hand.AddComponent<HandPos>();
