@@ -8,7 +8,10 @@ namespace Hookline;
 public static class GameScenes
 {
     /// <summary>The types content files may name: the engine's and the game's components.</summary>
-    public static ContentTypes Types() => new ContentTypes().RegisterAssembly(GameAssembly.Assembly);
+    public static ContentTypes Types() => new ContentTypes()
+        .RegisterAssembly(GameAssembly.Assembly)
+        .RegisterAssembly(typeof(GameScenes).Assembly)
+        .RegisterAssetKind<Engine.Effects.Material>("materials");
 
     /// <summary>Builds the catalogue from the content folder next to the program (or above the working directory).</summary>
     public static SceneCatalog Build() => Build(ContentLibrary.Open(Types()));
