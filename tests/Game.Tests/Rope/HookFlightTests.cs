@@ -180,6 +180,37 @@ public sealed class HookFlightTests
         Assert.Equal(["FailHook.DestroyRope"], s.Listener.Lines);
     }
 
+    [Fact]
+    public void FailHook_TouchingTheCharacterInTheFrameItPassesTheHand_EndsTheRopeOnceNotTwice()
+    {
+        using var s = new ThrowScene();
+        s.Figure(new Vec3(0f, 1f, 0f));
+        FailHook hook = Spawn<FailHook>(s, s.FailHook, new Vec3(0f, 1f, 0.3f));
+        s.Frame();
+        Assert.Empty(s.Listener.Lines);
+
+        // The next frame's physics step brings the contact, and its frame step finds the hand ahead.
+        s.Hand.Transform.Position = new Vec3(0f, 1f, 2f);
+        s.Frame();
+
+        Assert.True(hook.Object.IsDestroyed);
+        Assert.Equal(["FailHook.DestroyRope", "FailHook.TargetPos"], s.Listener.Lines);
+    }
+
+    [Fact]
+    public void FailHook_InASceneWithoutAHand_KeepsFlyingAndReporting_UntilItTouchesTheCharacter()
+    {
+        using var s = new ThrowScene();
+        s.Scene.DestroyNow(s.Hand);
+        FailHook hook = Spawn<FailHook>(s, s.FailHook, new Vec3(0f, 30f, -5f));
+
+        s.Frames(20);
+
+        Assert.False(hook.Object.IsDestroyed);
+        Assert.Equal(20, s.Listener.Reports.Count);
+        Assert.Empty(s.Listener.Lines);
+    }
+
     [Theory]
     [InlineData("Hook")]
     [InlineData("FailHook")]

@@ -48,6 +48,18 @@ public sealed class RopeLineTests
     }
 
     [Fact]
+    public void Rope_SetUpWithFewerThanTwoPoints_GetsItsTwoEndsAtTheFirstReport()
+    {
+        using var s = new ThrowScene();
+        s.RopeLine.PointCount = 0;
+        SceneObject hook = s.Scene.Spawn(s.NormalHook, new Vec3(3f, 4f, 5f), Quaternion.Identity);
+
+        s.Frame();
+
+        Assert.Equal([ThrowScene.RopePosition, hook.Transform.Position], s.RopeLine.Points);
+    }
+
+    [Fact]
     public void FinishRopeTrigger_FiresOnceForTheCharacterAndRemovesItself_AndIgnoresEverythingElse()
     {
         using var s = new ThrowScene();
