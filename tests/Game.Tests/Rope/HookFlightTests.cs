@@ -51,6 +51,18 @@ public sealed class HookFlightTests
         Assert.True(hook.isHookFly);
     }
 
+    [Fact]
+    public void NormalHook_InAFrameOfAtLeastOneTwentiethSecond_RisesOntoItsGoalInOneStep()
+    {
+        using var s = new ThrowScene();
+        Hook hook = Spawn<Hook>(s, s.NormalHook, Vec3.Zero);
+        ChannelRaise.Raise(typeof(Aim2), "Teleporting", new Vec3(2f, 0f, 30f));
+
+        s.Runtime.RunFrame(0.06f);
+
+        Assert.Equal(new Vec3(2f, 0.5f, 30f), hook.Transform.Position);
+    }
+
     [Theory]
     [InlineData(20f, true)]
     [InlineData(45f, false)]
