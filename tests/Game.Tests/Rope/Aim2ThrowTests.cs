@@ -1,4 +1,5 @@
 using Hookline.Engine.Core;
+using Hookline.Engine.Core.Math;
 using Hookline.Engine.Effects;
 using Hookline.Engine.Physics;
 using Hookline.Game.Player;
@@ -279,7 +280,7 @@ public sealed class Aim2ThrowTests
     [Fact]
     public void AimRay_TurnsWithTheOriginsRotation_RightWithARightDragAndUpTwiceAsFast()
     {
-        using var s = new ThrowScene(aimRotation: Quaternion.CreateFromAxisAngle(Vec3.UnitY, MathF.PI / 2f));
+        using var s = new ThrowScene(aimRotation: Quaternion.CreateFromAxisAngle(VecMath.Up, MathF.PI / 2f));
         s.Box("Wall", new Vec3(10f, 0f, 0f), new Vec3(1f, 20f, 40f));
 
         // Local direction (0.5, 0.25, 1): the origin looks along world +x, its right is world −z.
