@@ -58,7 +58,7 @@ public abstract class Collider : Component
             else
             {
                 // Not in a world (disabled or not yet live): measure a throwaway shape at the transform.
-                ColliderShape loose = BuildShape();
+                ColliderShape loose = BuildShape(Vec3.Zero);
                 loose.CalculateBoundingBox(JitterMath.ToJ(Transform.Rotation), JitterMath.ToJ(Transform.Position), out box);
             }
 
@@ -83,10 +83,11 @@ public abstract class Collider : Component
     /// <summary>The primitive's orientation on the body (capsules may lie along x or z).</summary>
     internal virtual JMatrix PrimitiveOrientation => JMatrix.Identity;
 
-    internal ColliderShape BuildShape()
+    /// <summary>The shape on a body whose origin lies <paramref name="bodyOffset"/> from the object's (its centre of mass).</summary>
+    internal ColliderShape BuildShape(Vec3 bodyOffset)
     {
         Vec3 scale = Vec3.Abs(Transform.LossyScale);
-        return new ColliderShape(this, BuildPrimitive(scale), JitterMath.ToJ(_center * scale), PrimitiveOrientation);
+        return new ColliderShape(this, BuildPrimitive(scale), JitterMath.ToJ((_center * scale) - bodyOffset), PrimitiveOrientation);
     }
 
     /// <summary>Rebuilds the shape in the world after a size change.</summary>

@@ -39,7 +39,7 @@ public abstract class Joint : Component
                 return 0f;
             }
 
-            Vec3 onOwn = WorldPoint(own.Host.Body, Anchor);
+            Vec3 onOwn = WorldPoint(own.Host.Body, Anchor - own.Host.MassOffset);
             Vec3 onOther = WorldPoint(ConnectedBody.Host.Body, _localAnchorOther);
             return Vec3.Distance(onOwn, onOther);
         }
@@ -51,9 +51,8 @@ public abstract class Joint : Component
     /// <summary>Removes the library constraints (the bodies may already be gone).</summary>
     internal abstract void Unmake(World world);
 
-    internal void MarkMade(JBody own, JBody other)
+    internal void MarkMade(Vec3 anchor, JBody other)
     {
-        Vec3 anchor = WorldPoint(own, Anchor);
         _localAnchorOther = Vec3.Transform(anchor - JitterMath.ToVec(other.Position), Quaternion.Conjugate(JitterMath.ToQuat(other.Orientation)));
         IsMade = true;
     }

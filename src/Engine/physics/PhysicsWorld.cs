@@ -151,6 +151,10 @@ public sealed class PhysicsWorld : SceneSystem
         _world = new World
         {
             SubstepCount = 2,
+
+            // Twice the library's joint iterations: a ragdoll's seventeen bones with real masses land
+            // from a fall without a joint opening; contacts of a level cost little more.
+            SolverIterations = (12, 4),
             SolveMode = SolveMode.Deterministic,
             AllowDeactivation = true,
             Gravity = new JVector(0f, -9.81f, 0f),
@@ -262,9 +266,12 @@ public sealed class PhysicsWorld : SceneSystem
         }
 
         JBody body = _world.CreateRigidBody();
-        var host = new BodyHost(_nextHostId++, component.Object, body, component);
+        var host = new BodyHost(_nextHostId++, component.Object, body, component)
+        {
+            MassOffset = component.CenterOfMass * Vec3.Abs(component.Transform.LossyScale),
+        };
         body.Tag = host;
-        body.Position = JitterMath.ToJ(component.Transform.Position);
+        body.Position = JitterMath.ToJ(host.BodyPositionFor(component.Transform.Position, component.Transform.Rotation));
         body.Orientation = JitterMath.ToJ(component.Transform.Rotation);
         host.PoseVersion = BodyHost.PoseVersionOf(component.Object);
         component.Host = host;
@@ -379,7 +386,7 @@ public sealed class PhysicsWorld : SceneSystem
 
     private void Attach(Collider collider, BodyHost host)
     {
-        ColliderShape shape = collider.BuildShape();
+        ColliderShape shape = collider.BuildShape(host.MassOffset);
         collider.Shape = shape;
         collider.Host = host;
         host.Colliders.Add(collider);
@@ -532,8 +539,9 @@ public sealed class PhysicsWorld : SceneSystem
             }
 
             _pendingJoints.RemoveAt(i);
-            joint.Make(_world, own.Body, other.Body, JitterMath.ToJ(Joint.WorldPoint(own.Body, joint.Anchor)));
-            joint.MarkMade(own.Body, other.Body);
+            Vec3 anchor = Joint.WorldPoint(own.Body, joint.Anchor - own.MassOffset);
+            joint.Make(_world, own.Body, other.Body, JitterMath.ToJ(anchor));
+            joint.MarkMade(anchor, other.Body);
             _madeJoints.Add(joint);
             long key = PairKey(own.Id, other.Id);
             _ignoredHosts[key] = _ignoredHosts.GetValueOrDefault(key) + 1;
@@ -615,7 +623,7 @@ public sealed class PhysicsWorld : SceneSystem
 
             host.PoseVersion = version;
             Transform t = host.Object.Transform;
-            JVector position = JitterMath.ToJ(t.Position);
+            JVector position = JitterMath.ToJ(host.BodyPositionFor(t.Position, t.Rotation));
             JBody body = host.Body;
 
             // A resting body moved by hand must wake: asleep, its contacts are neither updated nor
@@ -647,8 +655,8 @@ public sealed class PhysicsWorld : SceneSystem
     {
         JBody body = host.Body;
         Transform t = host.Object.Transform;
-        Vec3 target = t.Position;
         Quaternion targetRotation = t.Rotation;
+        Vec3 target = host.BodyPositionFor(t.Position, targetRotation);
         Vec3 position = JitterMath.ToVec(body.Position);
         Quaternion rotation = JitterMath.ToQuat(body.Orientation);
         Vec3 delta = target - position;
@@ -752,7 +760,7 @@ public sealed class PhysicsWorld : SceneSystem
                 }
 
                 Transform t = host.Object.Transform;
-                t.Position = JitterMath.ToVec(host.Body.Position);
+                t.Position = host.ObjectPositionFor(JitterMath.ToVec(host.Body.Position), JitterMath.ToQuat(host.Body.Orientation));
                 if (!host.Component!.FreezeRotation)
                 {
                     t.Rotation = JitterMath.ToQuat(host.Body.Orientation);
