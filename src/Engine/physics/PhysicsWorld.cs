@@ -234,9 +234,10 @@ public sealed class PhysicsWorld : SceneSystem
             return;
         }
 
-        // Same collider, new geometry: the pair records stay, so a touching pair continues.
+        // Same collider, new geometry: the pair records stay, so a touching pair continues. A static
+        // object's only collider takes its body out of the world as it detaches, so it needs a new one.
         Detach(collider);
-        Attach(collider, host);
+        Attach(collider, host.IsStatic ? StaticHostFor(collider.Object) : host);
     }
 
     internal void OnTriggerFlagChanged(Collider collider)

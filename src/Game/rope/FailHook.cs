@@ -58,7 +58,7 @@ public sealed partial class FailHook
         {
             if (isHookBack)
             {
-                Transform.Position = VecMath.Lerp(Transform.Position, _backPos, BackFactor * dt);
+                BackStep(dt);
             }
 
             if (Transform.Position.Z <= _backPos.Z)
@@ -120,6 +120,14 @@ public sealed partial class FailHook
             ? new Vec3(_targetPos.X, position.Y + RiseStep, _targetPos.Z)
             : _targetPos;
         Transform.Position = VecMath.Lerp(position, goal, FlyFactor * dt);
+    }
+
+    // Easing closes a fixed share of the gap each frame and never quite arrives; a hook within the
+    // engine's equality distance of a hand that stands still would hover just in front of it for good.
+    private void BackStep(float dt)
+    {
+        Vec3 position = VecMath.Lerp(Transform.Position, _backPos, BackFactor * dt);
+        Transform.Position = VecMath.Equal(position, _backPos) ? _backPos : position;
     }
 
     private void EndRope()

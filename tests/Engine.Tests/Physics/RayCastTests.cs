@@ -93,6 +93,19 @@ public sealed class RayCastTests
         Assert.Equal("Far", hit.Object.Name);
     }
 
+    [Fact]
+    public void Static_box_resized_while_live_is_hit_at_its_new_size_and_leaves_cleanly()
+    {
+        Runtime runtime = PhysicsScenes.Start(_ => { });
+        SceneObject box = runtime.Scene.CreateObject("Grown");
+        box.Transform.Position = new Vec3(0f, 0f, 10f);
+        box.AddComponent<BoxCollider>().Size = new Vec3(1f, 1f, 4f);
+
+        Assert.True(runtime.Scene.GetSystem<PhysicsWorld>().RayCast(Vec3.Zero, Vec3.UnitZ, out RayHit hit));
+        Assert.Equal(8f, hit.Point.Z, 4);
+        runtime.Dispose();
+    }
+
     private static Runtime RayScene(out SceneObject trigger)
     {
         SceneObject made = null!;
