@@ -329,6 +329,7 @@ public static class PhysicsBenchmark
         private readonly World _world;
         private readonly JBody _character;
         private readonly JBody[] _hooks = new JBody[Hooks];
+        private readonly JBody[] _bones = new JBody[BoneTable.Length];
 
         public RawWorld()
         {
@@ -380,6 +381,14 @@ public static class PhysicsBenchmark
                 _hooks[i].Velocity = ToJ((target - ToVec(_hooks[i].Position)) / Step);
             }
 
+            // Twice the iterations while the ragdoll falls, as the engine spends them.
+            bool falling = false;
+            foreach (JBody bone in _bones)
+            {
+                falling |= bone.IsActive;
+            }
+
+            _world.SolverIterations = falling ? (12, 4) : (6, 4);
             _world.Step(Step, false);
         }
 
@@ -410,12 +419,15 @@ public static class PhysicsBenchmark
 
         private void BuildRagdoll()
         {
-            var bones = new JBody[BoneTable.Length];
+            JBody[] bones = _bones;
             for (int b = 0; b < BoneTable.Length; b++)
             {
                 var row = BoneTable[b];
                 JBody body = _world.CreateRigidBody();
                 body.Position = ToJ(RagdollDrop + row.Position);
+
+                // Bones rest at the engine's threshold for jointed bodies.
+                body.DeactivationThreshold = (0.6f, body.DeactivationThreshold.linear);
                 JMatrix turn = row.Axis == 0 ? JMatrix.CreateRotationZ(MathF.PI / 2f) : JMatrix.Identity;
                 var capsule = new CapsuleShape(row.Radius, MathF.Max(row.Height - (2f * row.Radius), 0f));
                 body.AddShape(new TransformedShape(capsule, JVector.Zero, turn), MassInertiaUpdateMode.Preserve);
@@ -433,12 +445,25 @@ public static class PhysicsBenchmark
                 JVector axis = ToJ(row.Axis);
                 if (row.Hinge)
                 {
-                    _ = new LibraryHinge(_world, parent, own, anchor, axis,
+                    var hinge = new LibraryHinge(_world, parent, own, anchor, axis,
                         AngularLimit.FromDegree(MathF.Min(row.A, row.B), MathF.Max(row.A, row.B)), JointDrive.None);
+                    foreach (Constraint constraint in hinge.Constraints)
+                    {
+                        if (constraint is BallSocket hingeSocket)
+                        {
+                            hingeSocket.Softness = 0f;
+                            hingeSocket.Bias = 0.2f;
+                        }
+                    }
                 }
                 else
                 {
-                    _world.CreateConstraint<BallSocket>(parent, own).Initialize(anchor);
+                    BallSocket socket = _world.CreateConstraint<BallSocket>(parent, own);
+                    socket.Initialize(anchor);
+
+                    // Without give, as the engine's ball-socket joints are.
+                    socket.Softness = 0f;
+                    socket.Bias = 0.2f;
                     _world.CreateConstraint<ConeLimit>(parent, own).Initialize(axis, AngularLimit.FromDegree(0f, row.A));
                     _world.CreateConstraint<TwistAngle>(parent, own).Initialize(axis, axis, AngularLimit.FromDegree(-20f, 20f));
                 }

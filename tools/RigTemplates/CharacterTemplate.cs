@@ -32,7 +32,7 @@ internal static class CharacterTemplate
         yaml.Line(0, "layer: 2");
         yaml.Line(0, "rotation: [0, 180, 0]");
         yaml.Line(0, "components:");
-        yaml.Line(1, "- RigidBody: { Mass: 70, UseGravity: true, Drag: 6, FreezeRotation: true, CanSleep: false }");
+        yaml.Line(1, "- RigidBody: { Mass: 70, UseGravity: true, Drag: 20, FreezeRotation: true, CanSleep: false }");
         yaml.Line(1, "- CapsuleCollider: { Radius: 0.28, Height: 1.8, Center: [0, 0.88, 0] }");
         yaml.Line(1, "- TrailRenderer: { Time: 0.5, Width: 0.25, Material: { asset: effects/trail }, Enabled: false }");
         yaml.Line(1, $"- PersMover: {{ playerSpeed: 5, _dust: {{ template: effects/dust }}, _animator: {{ object: {Model} }}, _trail: {{ object: {Root} }} }}");

@@ -77,7 +77,8 @@ internal sealed class RigWriter(RigDescription rig, string controller)
         yaml.Line(indent, $"- name: {bone.Name}");
         yaml.Line(indent + 1, $"position: {YamlText.Vec(bone.Position)}");
         yaml.Line(indent + 1, "components:");
-        yaml.Line(indent + 2, $"- RigidBody: {{ Mass: {YamlText.Num(physics.Mass)}, IsKinematic: true, AngularDrag: {YamlText.Num(AngularDragOf(bone.Name))} }}");
+        Vec3 centre = CentreOfMass(bone, physics);
+        yaml.Line(indent + 2, $"- RigidBody: {{ Mass: {YamlText.Num(physics.Mass)}, CenterOfMass: {YamlText.Vec(centre)}, IsKinematic: true, Drag: 1, AngularDrag: {YamlText.Num(AngularDragOf(bone.Name))} }}");
         yaml.Line(indent + 2, $"- {Collider(bone, physics)}");
         if (physics.Joint != "none")
         {
@@ -101,7 +102,20 @@ internal sealed class RigWriter(RigDescription rig, string controller)
     }
 
     // The neck is short and light between the chest and the head: it needs more damping to come to rest.
-    private static float AngularDragOf(string bone) => bone is HumanoidBones.Neck or HumanoidBones.Head ? 8f : 4f;
+    private static float AngularDragOf(string bone) => bone switch
+    {
+        HumanoidBones.Neck or HumanoidBones.Head => 12f,
+        HumanoidBones.HandLeft or HumanoidBones.HandRight => 20f,
+        _ => 8f,
+    };
+
+    // A bone's mass lies along it, so that a limb swings from its joint; a hand's is kept at the
+    // wrist, since a light hand at the end of the arm whips so hard on landing that its joint opens.
+    private static Vec3 CentreOfMass(RigBone bone, BonePhysics physics) => bone.Name switch
+    {
+        HumanoidBones.HandLeft or HumanoidBones.HandRight => Vec3.Zero,
+        _ => physics.Collider == "box" ? BoxCentre(bone) : bone.Centre,
+    };
 
     private static bool AlongZ(RigBone bone) => MathF.Abs(bone.Direction.Z) > 0.5f;
 

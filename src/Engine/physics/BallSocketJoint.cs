@@ -39,10 +39,20 @@ public sealed class BallSocketJoint : Joint
         JVector axis = JitterMath.ToJ(WorldDirection(own, Axis));
         _socket = world.CreateConstraint<BallSocket>(other, own);
         _socket.Initialize(anchor);
+        Stiffen(_socket);
         _cone = world.CreateConstraint<ConeLimit>(other, own);
         _cone.Initialize(axis, AngularLimit.FromDegree(0f, System.Math.Clamp(ConeAngle, 0f, 180f)));
         _twist = world.CreateConstraint<TwistAngle>(other, own);
         _twist.Initialize(axis, axis, AngularLimit.FromDegree(System.Math.Min(TwistMin, TwistMax), System.Math.Max(TwistMin, TwistMax)));
+    }
+
+    // A light bone at the end of a limb (a hand, a forearm) is whipped hard when a ragdoll lands;
+    // the library's default compliance lets its joint open by several centimetres then. With no give
+    // it stays closed, and real bone masses keep the solve stable.
+    internal static void Stiffen(BallSocket socket)
+    {
+        socket.Softness = 0f;
+        socket.Bias = 0.2f;
     }
 
     internal override void Unmake(World world)

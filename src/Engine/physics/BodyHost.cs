@@ -49,6 +49,17 @@ internal sealed class BodyHost
     /// <summary>Index in the world's list of moving hosts, or −1.</summary>
     public int MovingIndex { get; set; } = -1;
 
+    /// <summary>The body's origin (its centre of mass) from the object's origin, in the object's own axes, scaled.</summary>
+    public Vec3 MassOffset { get; init; }
+
+    /// <summary>Where the body's origin lies for an object pose.</summary>
+    public Vec3 BodyPositionFor(Vec3 objectPosition, Quaternion objectRotation) =>
+        MassOffset == Vec3.Zero ? objectPosition : objectPosition + Vec3.Transform(MassOffset, objectRotation);
+
+    /// <summary>Where the object's origin lies for a body pose.</summary>
+    public Vec3 ObjectPositionFor(Vec3 bodyPosition, Quaternion bodyRotation) =>
+        MassOffset == Vec3.Zero ? bodyPosition : bodyPosition - Vec3.Transform(MassOffset, bodyRotation);
+
     /// <summary>How many parents the object had when the world last wrote poses back.</summary>
     public int Depth { get; set; }
 

@@ -58,7 +58,7 @@ public abstract class Collider : Component
             else
             {
                 // Not in a world (disabled or not yet live): measure a throwaway shape at the transform.
-                RigidBodyShape loose = BuildShape(Object);
+                RigidBodyShape loose = BuildShape(Object, Vec3.Zero);
                 loose.CalculateBoundingBox(JitterMath.ToJ(Transform.Rotation), JitterMath.ToJ(Transform.Position), out box);
             }
 
@@ -100,8 +100,9 @@ public abstract class Collider : Component
     internal virtual JMatrix PrimitiveOrientation => JMatrix.Identity;
 
     /// <summary>The shape placed on the body of <paramref name="bodyObject"/> (this object, or a parent
-    /// whose rigid body carries this collider), where the collider is now relative to it.</summary>
-    internal RigidBodyShape BuildShape(SceneObject bodyObject)
+    /// whose rigid body carries this collider), where the collider is now relative to it. The body's
+    /// origin lies <paramref name="massOffset"/> from the body object's origin (its centre of mass).</summary>
+    internal RigidBodyShape BuildShape(SceneObject bodyObject, Vec3 massOffset)
     {
         Vec3 scale = Vec3.Abs(Transform.LossyScale);
         RigidBodyShape primitive = BuildPrimitive(scale);
@@ -119,6 +120,7 @@ public abstract class Collider : Component
             }
         }
 
+        centre -= massOffset;
         bool unturned = orientation.Equals(JMatrix.Identity);
 
         // The plain primitive where it can be: the narrow phase calls its support map many times a step.

@@ -32,6 +32,13 @@ public sealed class HingeJoint : Joint
         JVector axis = JitterMath.ToJ(WorldDirection(own, Axis));
         var limit = AngularLimit.FromDegree(System.Math.Min(MinAngle, MaxAngle), System.Math.Max(MinAngle, MaxAngle));
         _hinge = new LibraryHinge(world, other, own, anchor, axis, limit, JointDrive.None);
+        foreach (Constraint constraint in _hinge.Constraints)
+        {
+            if (constraint is BallSocket socket)
+            {
+                BallSocketJoint.Stiffen(socket);
+            }
+        }
     }
 
     internal override void Unmake(World world)

@@ -1,5 +1,6 @@
 using Hookline.Engine.Core;
 using Jitter2;
+using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 using JBody = Jitter2.Dynamics.RigidBody;
 
@@ -13,6 +14,8 @@ namespace Hookline.Engine.Physics;
 public abstract class Joint : Component
 {
     private Vec3 _localAnchorOther;
+    private JBody? _ownBody;
+    private JBody? _otherBody;
 
     /// <summary>The body this one hangs on (for a ragdoll, the parent bone).</summary>
     [SceneField]
@@ -39,7 +42,7 @@ public abstract class Joint : Component
                 return 0f;
             }
 
-            Vec3 onOwn = WorldPoint(own.Host.Body, Anchor);
+            Vec3 onOwn = WorldPoint(own.Host.Body, Anchor - own.Host.MassOffset);
             Vec3 onOther = WorldPoint(ConnectedBody.Host.Body, _localAnchorOther);
             return Vec3.Distance(onOwn, onOther);
         }
@@ -51,14 +54,25 @@ public abstract class Joint : Component
     /// <summary>Removes the library constraints (the bodies may already be gone).</summary>
     internal abstract void Unmake(World world);
 
-    internal void MarkMade(JBody own, JBody other)
+    internal void MarkMade(Vec3 anchor, JBody own, JBody other)
     {
-        Vec3 anchor = WorldPoint(own, Anchor);
+        _ownBody = own;
+        _otherBody = other;
         _localAnchorOther = Vec3.Transform(anchor - JitterMath.ToVec(other.Position), Quaternion.Conjugate(JitterMath.ToQuat(other.Orientation)));
         IsMade = true;
     }
 
-    internal void MarkUnmade() => IsMade = false;
+    internal void MarkUnmade()
+    {
+        IsMade = false;
+        _ownBody = null;
+        _otherBody = null;
+    }
+
+    /// <summary>True while physics moves one of the two bodies and it is awake (a falling ragdoll).</summary>
+    internal bool IsSwinging => IsMade && (MovesFreely(_ownBody) || MovesFreely(_otherBody));
+
+    private static bool MovesFreely(JBody? body) => body is { MotionType: MotionType.Dynamic, IsActive: true };
 
     internal static Vec3 WorldPoint(JBody body, Vec3 local) =>
         JitterMath.ToVec(body.Position) + Vec3.Transform(local, JitterMath.ToQuat(body.Orientation));

@@ -50,7 +50,10 @@ public sealed class PhysicsWorld : SceneSystem
     private readonly HashSet<long> _ignoredColliders = [];
     private readonly Dictionary<long, int> _ignoredHosts = [];
     private readonly List<Joint> _pendingJoints = [];
+    private const float RestingLimbTurn = 0.6f;
     private readonly List<Joint> _madeJoints = [];
+    private (int Solver, int Relaxation) _levelIterations;
+    private (int Solver, int Relaxation) _ragdollIterations;
     private readonly List<IDynamicTreeProxy> _queryHits = new(64);
     private readonly List<Collider> _scratchColliders = [];
     private readonly List<Arbiter> _scratchArbiters = [];
@@ -160,6 +163,8 @@ public sealed class PhysicsWorld : SceneSystem
             AllowDeactivation = true,
             Gravity = new JVector(0f, -9.81f, 0f),
         };
+        _levelIterations = _world.SolverIterations;
+        _ragdollIterations = (_levelIterations.Solver * 2, _levelIterations.Relaxation);
         _world.NarrowPhaseFilter = new ExactNormalFilter();
         _world.BroadPhaseFilter = new ColliderPairFilter(this);
         _rayFilter = AcceptsRay;
@@ -173,6 +178,7 @@ public sealed class PhysicsWorld : SceneSystem
         _step++;
         MakePendingJoints();
         TakeOverPoses(step);
+        ChooseSolverIterations();
         _world.Step(step, false);
         CollectContacts();
         WriteBackPoses();
@@ -368,9 +374,12 @@ public sealed class PhysicsWorld : SceneSystem
 
         JBody body = _world.CreateRigidBody();
         LibraryInternals.ReserveContacts(body);
-        var host = new BodyHost(_nextHostId++, component.Object, body, component);
+        var host = new BodyHost(_nextHostId++, component.Object, body, component)
+        {
+            MassOffset = component.CenterOfMass * Vec3.Abs(component.Transform.LossyScale),
+        };
         body.Tag = host;
-        body.Position = JitterMath.ToJ(component.Transform.Position);
+        body.Position = JitterMath.ToJ(host.BodyPositionFor(component.Transform.Position, component.Transform.Rotation));
         body.Orientation = JitterMath.ToJ(component.Transform.Rotation);
         host.PoseVersion = BodyHost.PoseVersionOf(component.Object);
         component.Host = host;
@@ -547,7 +556,7 @@ public sealed class PhysicsWorld : SceneSystem
 
     private void Attach(Collider collider, BodyHost host)
     {
-        RigidBodyShape shape = collider.BuildShape(host.Object);
+        RigidBodyShape shape = collider.BuildShape(host.Object, host.MassOffset);
         collider.Shape = shape;
         collider.Host = host;
         host.Colliders.Add(collider);
@@ -687,6 +696,37 @@ public sealed class PhysicsWorld : SceneSystem
         _scratchArbiters.Clear();
     }
 
+    // A ragdoll's seventeen bones with real masses land from a fall without a joint opening only with
+    // twice the library's iterations. They cost every contact in the world, so they are spent only
+    // while some jointed body is in physics' hands and awake; a level without a falling ragdoll steps
+    // at the library's cost.
+    private void ChooseSolverIterations()
+    {
+        (int Solver, int Relaxation) wanted = _levelIterations;
+        foreach (Joint joint in _madeJoints)
+        {
+            if (joint.IsSwinging)
+            {
+                wanted = _ragdollIterations;
+                break;
+            }
+        }
+
+        if (_world.SolverIterations != wanted)
+        {
+            _world.SolverIterations = wanted;
+        }
+    }
+
+    // A limb without give in its joint keeps rocking against its limit by a few tenths of a radian per
+    // second once a ragdoll lies still; at the library's threshold it would never sleep, and the
+    // world would keep paying for it at the ragdoll's iterations.
+    private static void LetLimbRest(JBody body)
+    {
+        (float angular, float linear) = body.DeactivationThreshold;
+        body.DeactivationThreshold = (System.Math.Max(angular, RestingLimbTurn), linear);
+    }
+
     private void MakePendingJoints()
     {
         for (int i = _pendingJoints.Count - 1; i >= 0; i--)
@@ -700,13 +740,16 @@ public sealed class PhysicsWorld : SceneSystem
             }
 
             _pendingJoints.RemoveAt(i);
-            joint.Make(_world, own.Body, other.Body, JitterMath.ToJ(Joint.WorldPoint(own.Body, joint.Anchor)));
-            joint.MarkMade(own.Body, other.Body);
+            Vec3 anchor = Joint.WorldPoint(own.Body, joint.Anchor - own.MassOffset);
+            joint.Make(_world, own.Body, other.Body, JitterMath.ToJ(anchor));
+            joint.MarkMade(anchor, own.Body, other.Body);
             _madeJoints.Add(joint);
             long key = PairKey(own.Id, other.Id);
             _ignoredHosts[key] = _ignoredHosts.GetValueOrDefault(key) + 1;
             own.JointCount++;
             other.JointCount++;
+            LetLimbRest(own.Body);
+            LetLimbRest(other.Body);
             foreach (Collider collider in own.Colliders)
             {
                 DropArbitersOf(collider);
@@ -785,7 +828,7 @@ public sealed class PhysicsWorld : SceneSystem
 
             host.PoseVersion = version;
             Transform t = host.Object.Transform;
-            JVector position = JitterMath.ToJ(t.Position);
+            JVector position = JitterMath.ToJ(host.BodyPositionFor(t.Position, t.Rotation));
             JBody body = host.Body;
 
             // A resting body moved by hand must wake: asleep, its contacts are neither updated nor
@@ -836,8 +879,8 @@ public sealed class PhysicsWorld : SceneSystem
     {
         JBody body = host.Body;
         Transform t = host.Object.Transform;
-        Vec3 target = t.Position;
         Quaternion targetRotation = t.Rotation;
+        Vec3 target = host.BodyPositionFor(t.Position, targetRotation);
         Vec3 position = JitterMath.ToVec(body.Position);
         Quaternion rotation = JitterMath.ToQuat(body.Orientation);
         Vec3 delta = target - position;
@@ -957,7 +1000,7 @@ public sealed class PhysicsWorld : SceneSystem
                 }
 
                 Transform t = host.Object.Transform;
-                t.Position = JitterMath.ToVec(host.Body.Position);
+                t.Position = host.ObjectPositionFor(JitterMath.ToVec(host.Body.Position), JitterMath.ToQuat(host.Body.Orientation));
                 if (!host.Component!.FreezeRotation)
                 {
                     t.Rotation = JitterMath.ToQuat(host.Body.Orientation);

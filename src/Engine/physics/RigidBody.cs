@@ -21,6 +21,7 @@ public sealed class RigidBody : Component
     private float _angularDrag = 0.05f;
     private bool _freezeRotation;
     private bool _canSleep = true;
+    private Vec3 _centerOfMass;
     private Vec3 _pendingVelocity;
     private Vec3 _pendingAngularVelocity;
 
@@ -34,6 +35,19 @@ public sealed class RigidBody : Component
             _mass = MathF.Max(value, 0.001f);
             Host?.Body.SetMassInertia(_mass);
         }
+    }
+
+    /// <summary>
+    /// The point the body turns about and gravity pulls at, in the object's own space (before its
+    /// scale is applied, like collider centres). A bone's object sits at its joint while its mass lies
+    /// along it: without this, a limb would hang from its joint like a weight on a point. Read when the
+    /// body joins the physics world; a later change waits until it joins again.
+    /// </summary>
+    [SceneField]
+    public Vec3 CenterOfMass
+    {
+        get => _centerOfMass;
+        set => _centerOfMass = value;
     }
 
     /// <summary>Whether gravity pulls the body.</summary>
@@ -183,7 +197,7 @@ public sealed class RigidBody : Component
     /// <summary>True while the body rests and the world does not move it.</summary>
     public bool IsSleeping => Host is not null && !Host.Body.IsActive;
 
-    /// <summary>The body's position in the physics world (the transform's after each step).</summary>
+    /// <summary>Where the body's centre of mass is in the physics world (the transform's, plus <see cref="CenterOfMass"/>, after each step).</summary>
     public Vec3 Position => Host is null ? Transform.Position : JitterMath.ToVec(Host.Body.Position);
 
     internal BodyHost? Host { get; set; }

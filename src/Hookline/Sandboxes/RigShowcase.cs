@@ -2,6 +2,7 @@ using Hookline.Engine.Animation;
 using Hookline.Engine.Core;
 using Hookline.Engine.Input;
 using Hookline.Engine.Physics;
+using Hookline.Engine.Ui;
 
 namespace Hookline.Sandboxes;
 
@@ -19,6 +20,7 @@ public sealed class RigShowcase : Component
     private Animator? _animator;
     private float _elapsed;
     private bool _dropped;
+    private int _shownState = -1;
 
     [SceneField]
     public Template? Rig { get; set; }
@@ -31,6 +33,10 @@ public sealed class RigShowcase : Component
 
     [SceneField]
     public float DropAfter { get; set; } = 9f;
+
+    /// <summary>Where the state and its clip are written as they change (optional).</summary>
+    [SceneField]
+    public UiLabel? Label { get; set; }
 
     /// <summary>The push every bone gets when it drops, in world space.</summary>
     [SceneField]
@@ -63,6 +69,7 @@ public sealed class RigShowcase : Component
         if (Input.KeyPressed(Key.G))
         {
             RagdollBones.Freeze(_model);
+            Show("frozen");
         }
 
         if (_dropped)
@@ -77,7 +84,27 @@ public sealed class RigShowcase : Component
             return;
         }
 
-        _animator?.SetInteger(StateParameter, (int)(_elapsed / MathF.Max(StepSeconds, 0.01f)) % System.Math.Max(States, 1));
+        int state = (int)(_elapsed / MathF.Max(StepSeconds, 0.01f)) % System.Math.Max(States, 1);
+        _animator?.SetInteger(StateParameter, state);
+        if (state != _shownState)
+        {
+            _shownState = state;
+            Show($"{state} {ClipName(state)}");
+        }
+    }
+
+    private string ClipName(int state)
+    {
+        int choice = _animator?.Controller?.IndexOf(state) ?? -1;
+        return choice < 0 ? "-" : _animator!.Controller!.Choices[choice].Clip.Name;
+    }
+
+    private void Show(string text)
+    {
+        if (Label is not null)
+        {
+            Label.Text = text;
+        }
     }
 
     private void Drop()
@@ -89,5 +116,6 @@ public sealed class RigShowcase : Component
         }
 
         RagdollBones.Drop(_model!, impulse: Push);
+        Show("ragdoll");
     }
 }

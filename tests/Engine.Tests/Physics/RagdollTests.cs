@@ -62,4 +62,50 @@ public sealed class RagdollTests
         // The thighs and the chest overlap the pelvis at their joints; no contact comes of it.
         Assert.Empty(ragdoll.Find("Pelvis")!.GetComponent<ContactLog>()!.Entries);
     }
+
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(0.25f)]
+    public void Limb_held_out_level_from_its_joint_swings_down_only_when_its_mass_lies_along_it(float centreAlong)
+    {
+        SceneObject limb = null!;
+        using Runtime runtime = PhysicsScenes.Start(scene =>
+        {
+            SceneObject shoulder = scene.CreateObject("Shoulder");
+            shoulder.Transform.Position = new Vec3(0f, 5f, 0f);
+            shoulder.AddComponent<RigidBody>().IsKinematic = true;
+
+            // The limb's object sits at the joint and the limb reaches out along +x, as a rig's bones do.
+            limb = scene.CreateObject("Limb");
+            limb.Transform.Position = new Vec3(0f, 5f, 0f);
+            CapsuleCollider capsule = limb.AddComponent<CapsuleCollider>();
+            capsule.Direction = 0;
+            capsule.Radius = 0.05f;
+            capsule.Height = 0.5f;
+            capsule.Center = new Vec3(0.25f, 0f, 0f);
+            RigidBody body = limb.AddComponent<RigidBody>();
+            body.Mass = 2.5f;
+            body.CenterOfMass = new Vec3(centreAlong, 0f, 0f);
+            BallSocketJoint joint = limb.AddComponent<BallSocketJoint>();
+            joint.ConnectedBody = shoulder.GetComponent<RigidBody>();
+            joint.Axis = Vec3.UnitX;
+            joint.ConeAngle = 120f;
+        });
+
+        PhysicsScenes.RunSteps(runtime, 50);
+
+        Vec3 tip = limb.Transform.TransformPoint(new Vec3(0.5f, 0f, 0f));
+        Assert.True(Vec3.Distance(new Vec3(0f, 5f, 0f), limb.Transform.Position) < 0.02f, "the limb stays on its joint");
+        Assert.True(limb.GetComponent<BallSocketJoint>()!.Gap < 0.02f);
+        if (centreAlong > 0f)
+        {
+            Assert.True(tip.Y < 4.7f, $"the tip should hang down, is at {tip}");
+            Assert.True(Vec3.Distance(limb.GetComponent<RigidBody>()!.Position, limb.Transform.TransformPoint(new Vec3(centreAlong, 0f, 0f))) < 1e-3f);
+        }
+        else
+        {
+            // Mass at the joint: nothing turns it, the limb stays level.
+            Assert.InRange(tip.Y, 4.95f, 5.05f);
+        }
+    }
 }

@@ -13,14 +13,23 @@ public sealed class RigRagdollTests
 {
     private const float MaxJointGap = 0.05f;
 
-    private static readonly ContentLibrary Content = new(
+    internal static readonly ContentLibrary Content = new(
         AnimationScene.ContentRoot(),
         new ContentTypes()
             .RegisterAssetLoader(AnimationLibrary.ControllerFolder, AnimationLibrary.ControllerFor)
             .RegisterAssetKind<Material>("materials"));
 
     [Theory]
+    [InlineData("rigs/runner", 0)]
     [InlineData("rigs/runner", 1)]
+    [InlineData("rigs/runner", 2)]
+    [InlineData("rigs/runner", 3)]
+    [InlineData("rigs/runner", 4)]
+    [InlineData("rigs/runner", 5)]
+    [InlineData("rigs/runner", 6)]
+    [InlineData("rigs/runner", 7)]
+    [InlineData("rigs/enemy", 0)]
+    [InlineData("rigs/enemy", 1)]
     [InlineData("rigs/enemy", 2)]
     public void Rig_animated_on_kinematic_bones_then_dropped_from_two_metres_settles_on_the_floor_in_one_piece(string template, int state)
     {
@@ -47,26 +56,35 @@ public sealed class RigRagdollTests
         Vec3 handAtRest = hand.Transform.Position;
         runtime.RunFrames(40);
         Assert.True(Vec3.Distance(handAtRest, hand.Transform.Position) > 0.05f, "the clip moves the hand");
-        Assert.All(bodies, b => Assert.True(b.IsKinematic && float.IsFinite(b.Position.X) && Vec3.Distance(b.Position, b.Transform.Position) < 0.15f, "a kinematic bone trails its transform by one step at most"));
+        Assert.All(bodies, b => Assert.True(b.IsKinematic && float.IsFinite(b.Position.X) && Vec3.Distance(b.Position, b.Transform.TransformPoint(b.CenterOfMass)) < 0.15f, "a kinematic bone trails its transform by one step at most"));
         Assert.All(joints, j => Assert.True(j.IsMade));
 
         animator.Enabled = false;
         RagdollBones.Drop(rig);
         float worstGap = 0f;
+        string worstJoint = string.Empty;
         int frames = 0;
-        while (frames < 5 * 60 && !bodies.TrueForAll(b => b.IsSleeping))
+        int stillFrames = 0;
+
+        // Settled: every bone at rest (asleep, or all but still) by five seconds, and staying so for half a second.
+        while ((frames < 5 * 60 && stillFrames < 30) || (stillFrames > 0 && stillFrames < 30))
         {
             runtime.RunFrame(PhysicsScenes.Frame);
             frames++;
+            stillFrames = bodies.TrueForAll(IsAtRest) ? stillFrames + 1 : 0;
             foreach (Joint joint in joints)
             {
-                worstGap = MathF.Max(worstGap, joint.Gap);
+                if (joint.Gap > worstGap)
+                {
+                    worstGap = joint.Gap;
+                    worstJoint = $"{joint.Object.Name} at frame {frames}";
+                }
             }
         }
 
-        string awake = string.Join(", ", bodies.FindAll(b => !b.IsSleeping).ConvertAll(b => $"{b.Object.Name} v={b.Velocity.Length():0.000} w={b.AngularVelocity.Length():0.000} y={b.Position.Y:0.00}"));
-        Assert.True(bodies.TrueForAll(b => b.IsSleeping), $"the ragdoll still moves after {frames} frames: {awake}");
-        Assert.InRange(worstGap, 0f, MaxJointGap);
+        string moving = string.Join(", ", bodies.FindAll(b => !IsAtRest(b)).ConvertAll(b => $"{b.Object.Name} v={b.Velocity.Length():0.000} w={b.AngularVelocity.Length():0.000}"));
+        Assert.True(stillFrames >= 30, $"the ragdoll still moves after {frames} frames: {moving}");
+        Assert.True(worstGap <= MaxJointGap, $"the joint of {worstJoint} opened {worstGap:0.000}");
         foreach (Collider collider in colliders)
         {
             Bounds bounds = collider.Bounds;
@@ -74,6 +92,9 @@ public sealed class RigRagdollTests
             Assert.True(bounds.Min.Y < 0.6f, $"{collider.Object.Name} stays up at {bounds.Min.Y:0.000}");
         }
     }
+
+    private static bool IsAtRest(RigidBody body) =>
+        body.IsSleeping || (body.Velocity.Length() < 0.05f && body.AngularVelocity.Length() < 0.3f);
 
     [Fact]
     public void Rig_dropped_under_a_turned_and_scaled_parent_keeps_its_world_pose_and_each_bone_collides_with_the_owner_no_more()

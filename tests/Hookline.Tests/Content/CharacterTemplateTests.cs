@@ -89,19 +89,79 @@ public sealed class CharacterTemplateTests
         Assert.All(colliders, c => Assert.True(c.Enabled && c.Bounds.Min.Y > -0.03f && c.Bounds.Max.Y < 0.8f, $"{c.Object.Name} at {c.Bounds.Min.Y:0.00}..{c.Bounds.Max.Y:0.00}"));
     }
 
+    [Fact]
+    public void Runner_flies_to_the_landing_point_on_the_next_floor_lands_and_falls_off_its_end()
+    {
+        using Runtime runtime = Start(out ContentLibrary library, out SceneObject first);
+        SceneObject next = Floor(runtime.Scene, "Next", new Vec3(0f, 0.5f, 40f), new Vec3(6f, 1f, 8f));
+        SceneObject runner = runtime.Scene.Spawn(library.LoadTemplate("characters/runner"), new Vec3(0f, 0.01f, 24f), Quaternion.CreateFromAxisAngle(VecMath.Up, MathF.PI));
+        PersMover mover = runner.GetComponent<PersMover>()!;
+        runtime.RunFrames(30, Frame);
+        mover.StartGameplay();
+        runtime.RunFrames(10, Frame);
+
+        // A throw across the gap to a floor one unit higher: it flies there and lands on it.
+        var landing = new Vec3(0.5f, 1f, 40f);
+        mover.TeleportPers(landing);
+        for (int i = 0; i < 150 && mover.tempCollisionObj != next; i++)
+        {
+            runtime.RunFrame(Frame);
+        }
+
+        Assert.Same(next, mover.tempCollisionObj);
+        Assert.False(mover.isFly);
+        Assert.True(Vec3.Distance(landing, runner.Transform.Position) < 1.5f, $"landed at {runner.Transform.Position}");
+        Assert.InRange(runner.Transform.Position.Y, 0.95f, 1.1f);
+        Assert.False(first.GetComponent<BoxCollider>()!.Enabled, "a ground piece left behind stops colliding");
+
+        // It runs on to the end of that floor (z 44) and falls off it.
+        runtime.RunFrames(60, Frame);
+        float y = runner.Transform.Position.Y;
+        runtime.RunFrames(6, Frame);
+        Assert.True(runner.Transform.Position.Z > 44f && mover.isFall, $"at {runner.Transform.Position}, falling {mover.isFall}");
+        Assert.True(runner.Transform.Position.Y < y - 0.2f, "it falls");
+    }
+
+    [Fact]
+    public void Runner_climbs_a_wall_across_its_way_and_runs_on_along_its_top()
+    {
+        using Runtime runtime = Start(out ContentLibrary library, out _);
+        SceneObject wall = Floor(runtime.Scene, "Wall", new Vec3(0f, 1f, 32f), new Vec3(6f, 2f, 4f));
+        SceneObject runner = runtime.Scene.Spawn(library.LoadTemplate("characters/runner"), new Vec3(0f, 0.01f, 26f), Quaternion.CreateFromAxisAngle(VecMath.Up, MathF.PI));
+        PersMover mover = runner.GetComponent<PersMover>()!;
+        runtime.RunFrames(30, Frame);
+        mover.StartGameplay();
+
+        bool climbed = false;
+        // Up the front at the climb speed, then along the top edge until it stands on the top.
+        for (int i = 0; i < 300 && !(climbed && runner.Transform.Position.Z > 30.6f); i++)
+        {
+            runtime.RunFrame(Frame);
+            climbed |= mover.isClimb;
+        }
+
+        Assert.True(climbed, "the wall is climbed");
+        Assert.True(runner.Transform.Position.Z > 30.6f, $"at {runner.Transform.Position}");
+        Assert.InRange(runner.Transform.Position.Y, 1.95f, 2.1f);
+        Assert.Same(wall, mover.tempCollisionObj);
+    }
+
+    private static SceneObject Floor(Scene scene, string name, Vec3 centre, Vec3 size)
+    {
+        SceneObject floor = scene.CreateObject(name);
+        floor.Tag = "Ground";
+        floor.Transform.Position = centre;
+        floor.AddComponent<BoxCollider>().Size = size;
+        floor.AddComponent<ColliderDisabled>().colls = [floor.GetComponent<BoxCollider>()!];
+        return floor;
+    }
+
     private static Runtime Start(out ContentLibrary library, out SceneObject floor)
     {
         library = ContentLibrary.Open(GameScenes.Types());
         SceneObject made = null!;
         var catalog = new SceneCatalog();
-        catalog.Add("character-test", scene =>
-        {
-            made = scene.CreateObject("Floor");
-            made.Tag = "Ground";
-            made.Transform.Position = new Vec3(0f, -0.5f, 10f);
-            made.AddComponent<BoxCollider>().Size = new Vec3(6f, 1f, 40f);
-            made.AddComponent<ColliderDisabled>();
-        });
+        catalog.Add("character-test", scene => made = Floor(scene, "Floor", new Vec3(0f, -0.5f, 10f), new Vec3(6f, 1f, 40f)));
         var runtime = new Runtime(catalog, new GameLog(toStandardOutput: false)) { RethrowHookErrors = true };
         runtime.LoadSceneNow(0);
         floor = made;
