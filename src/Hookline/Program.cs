@@ -5,6 +5,7 @@ using Hookline.Engine.Input;
 using Hookline.Engine.Raylib;
 using Hookline.Engine.Raylib.Ui;
 using Hookline.Engine.Storage;
+using Hookline.Game.Flow;
 
 namespace Hookline;
 
@@ -12,6 +13,9 @@ namespace Hookline;
 public static class Program
 {
     private const int DefaultHeadlessFrames = 600;
+
+    // The playable run: a first release starts it, throws carry the runner from piece to piece.
+    private const string DefaultScene = "sandbox/run";
 
     /// <summary>Runs the game; returns 0 on success, 2 for a bad command line or content.</summary>
     public static int Main(string[] args)
@@ -58,7 +62,13 @@ public static class Program
             DesignEvents = new DesignEventsClient(Path.Combine(dataDir, DesignEventsClient.OutboxFileName), log),
             AppEvents = new AppEventsClient(Path.Combine(dataDir, AppEventsClient.OutboxFileName), log),
         };
-        string sceneName = options.Scene ?? "sandbox/empty";
+        if (options.Level is int level)
+        {
+            // The game reads the active level from the store when it starts, as it does after a win.
+            settings.SetInt(KEYS.LEVEL, level);
+        }
+
+        string sceneName = options.Scene ?? DefaultScene;
         if (runtime.Scenes.IndexOf(sceneName) < 0)
         {
             Error($"no scene named '{sceneName}'");

@@ -11,7 +11,8 @@ public sealed record ProgramOptions
           --headless          run without a window (no native graphics are loaded)
           --frames N          stop after N frames (headless default: 600, or until the script ends)
           --dt SECONDS        headless frame time (default 1/60)
-          --scene NAME        open a scene by name, e.g. sandbox/empty
+          --scene NAME        open a scene by name (default sandbox/run)
+          --level N           play from level N (1 is the first): stored as the active level
           --script FILE       drive input from a timed script
           --data-dir DIR      keep settings, log and analytics in DIR
           --screenshot FILE   write the screen as PNG after the last frame, then exit (window only)
@@ -31,6 +32,9 @@ public sealed record ProgramOptions
 
     /// <summary>The scene to open, or null for the game.</summary>
     public string? Scene { get; init; }
+
+    /// <summary>The level to play from (1-based), or null to keep the stored one.</summary>
+    public int? Level { get; init; }
 
     /// <summary>An input script file.</summary>
     public string? Script { get; init; }
@@ -77,6 +81,9 @@ public sealed record ProgramOptions
                     break;
                 case "--scene":
                     options = options with { Scene = Value(args, ref i) };
+                    break;
+                case "--level":
+                    options = options with { Level = PositiveInt(args, ref i) };
                     break;
                 case "--script":
                     options = options with { Script = Value(args, ref i) };

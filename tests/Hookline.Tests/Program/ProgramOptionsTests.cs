@@ -6,10 +6,10 @@ public sealed class ProgramOptionsTests
     public void Parse_ReadsEveryOption()
     {
         ProgramOptions options = ProgramOptions.Parse(
-            ["--headless", "--frames", "120", "--dt", "0.02", "--scene", "sandbox/empty", "--script", "a.script", "--data-dir", "/tmp/x", "--fps", "30", "--vsync"]);
+            ["--headless", "--frames", "120", "--dt", "0.02", "--scene", "sandbox/empty", "--level", "7", "--script", "a.script", "--data-dir", "/tmp/x", "--fps", "30", "--vsync"]);
 
         Assert.Equal(
-            new ProgramOptions { Headless = true, Frames = 120, FrameTime = 0.02f, Scene = "sandbox/empty", Script = "a.script", DataDir = "/tmp/x", Fps = 30, VSync = true },
+            new ProgramOptions { Headless = true, Frames = 120, FrameTime = 0.02f, Scene = "sandbox/empty", Level = 7, Script = "a.script", DataDir = "/tmp/x", Fps = 30, VSync = true },
             options);
     }
 
@@ -20,6 +20,7 @@ public sealed class ProgramOptionsTests
     [InlineData("--frames ten", "--frames takes a whole number above 0, not 'ten'")]
     [InlineData("--dt -1", "--dt takes a number of seconds above 0, not '-1'")]
     [InlineData("--scene --headless", "--scene needs a value")]
+    [InlineData("--level 0", "--level takes a whole number above 0, not '0'")]
     [InlineData("--headless --screenshot a.png", "--screenshot needs a window: drop --headless")]
     public void Parse_RefusesMistakes_WithOneClearMessage(string line, string message)
     {

@@ -1,3 +1,4 @@
+using Hookline.Engine.Core;
 using Hookline.Engine.Storage;
 
 namespace Hookline.Hookline.Tests.Storage;
@@ -36,5 +37,15 @@ public sealed class ProgramSettingsFileTests : IDisposable
         string moved = Assert.Single(Directory.GetFiles(_dataDir, "settings.unreadable-*.db"));
         Assert.Equal("level=3", File.ReadAllText(moved));
         Assert.Contains(moved, File.ReadAllText(Path.Combine(_dataDir, "hookline.log")), StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void LevelOption_IsStoredAsTheActiveLevel_AndALaterRunKeepsIt()
+    {
+        Assert.Equal(0, Program.Main(["--headless", "--frames", "2", "--data-dir", _dataDir, "--level", "7"]));
+        Assert.Equal(0, Program.Main(["--headless", "--frames", "2", "--data-dir", _dataDir]));
+
+        using var store = new SqliteSettingsStore(Path.Combine(_dataDir, SqliteSettingsStore.DefaultFileName), new GameLog(toStandardOutput: false));
+        Assert.Equal(7, store.GetInt("level"));
     }
 }
