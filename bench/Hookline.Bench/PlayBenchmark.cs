@@ -10,10 +10,11 @@ namespace Hookline.Bench;
 /// <summary>
 /// The shipped run sandbox played headless on the program's own catalogue, with scripted input as a
 /// player would give it: start the run, run along the first piece, throw the hook to the second,
-/// fly, land and run on towards the wall. Each round reloads the scene through the runtime's
+/// fly, land, run on to the wall and climb it. Each round reloads the scene through the runtime's
 /// end-of-frame load. Prints the median microseconds of a frame while running and while throwing
 /// (aim, hook out, flight, landing), the bytes allocated per measured frame, and the mean time of a
-/// reload of the scene.
+/// reload of the scene. The climb is timed and counted on a line of its own, out of the headline
+/// figures: it writes a log line every frame, on purpose, so it allocates by design.
 /// </summary>
 public static class PlayBenchmark
 {
@@ -58,12 +59,16 @@ public static class PlayBenchmark
             }
         }
 
-        int frames = play.Running.Count + play.Throwing.Count;
-        Report.Line(string.Create(CultureInfo.InvariantCulture, $"rounds: {Rounds - WarmupRounds}, running frames: {play.Running.Count}, throw frames: {play.Throwing.Count}, worst reload: {worstReloadMs:F2} ms"));
-        Report.Line(string.Create(CultureInfo.InvariantCulture, $"running bytes: {play.RunningBytes}, throw bytes: {play.ThrowingBytes}"));
-        Report.Line(string.Create(CultureInfo.InvariantCulture, $"play-running-us-per-frame: {MedianMicroseconds(play.Running):F1}"));
-        Report.Line(string.Create(CultureInfo.InvariantCulture, $"play-throw-us-per-frame: {MedianMicroseconds(play.Throwing):F1}"));
-        Report.Line(string.Create(CultureInfo.InvariantCulture, $"play-bytes-per-frame: {(double)(play.RunningBytes + play.ThrowingBytes) / frames:0.##}"));
+        Phase running = play.Running;
+        Phase throwing = play.Throwing;
+        Phase climbing = play.Climbing;
+        int frames = running.Count + throwing.Count;
+        Report.Line(string.Create(CultureInfo.InvariantCulture, $"rounds: {Rounds - WarmupRounds}, running frames: {running.Count}, throw frames: {throwing.Count}, worst reload: {worstReloadMs:F2} ms"));
+        Report.Line(string.Create(CultureInfo.InvariantCulture, $"running bytes: {running.Bytes} in {running.AllocatingFrames} frames, throw bytes: {throwing.Bytes} in {throwing.AllocatingFrames} frames"));
+        Report.Line(string.Create(CultureInfo.InvariantCulture, $"climb: {climbing.Count} frames, {climbing.MedianMicroseconds():F1} us per frame, {climbing.BytesPerFrame:0.##} bytes per frame"));
+        Report.Line(string.Create(CultureInfo.InvariantCulture, $"play-running-us-per-frame: {running.MedianMicroseconds():F1}"));
+        Report.Line(string.Create(CultureInfo.InvariantCulture, $"play-throw-us-per-frame: {throwing.MedianMicroseconds():F1}"));
+        Report.Line(string.Create(CultureInfo.InvariantCulture, $"play-bytes-per-frame: {(double)(running.Bytes + throwing.Bytes) / frames:0.##}"));
         Report.Line(string.Create(CultureInfo.InvariantCulture, $"play-reload-ms: {reloadMs / MeasuredReloads:F2}"));
     }
 
@@ -83,42 +88,45 @@ public static class PlayBenchmark
         Check(mover.isStart && !mover.isFly, "the run did not start at the first release");
 
         // Running along the first piece until the throw near its end.
-        Frames(runtime, counted ? play.Running : null, ref play.RunningBytes, () => runner.Transform.Position.Z > 8f);
+        Frames(runtime, counted ? play.Running : null, () => runner.Transform.Position.Z > 8f);
 
         // A short drag down aims at the next piece (at half speed); the release throws the hook and
         // the character flies until it lands on the second piece.
         script.Press(new Vec2(270, 600));
-        Frame(runtime, counted ? play.Throwing : null, ref play.ThrowingBytes);
+        Frame(runtime, counted ? play.Throwing : null);
         for (int i = 1; i <= 9; i++)
         {
             script.MoveTo(new Vec2(270, 600 - (4 * i)));
-            Frame(runtime, counted ? play.Throwing : null, ref play.ThrowingBytes);
+            Frame(runtime, counted ? play.Throwing : null);
         }
 
         script.Release();
-        Frames(runtime, counted ? play.Throwing : null, ref play.ThrowingBytes, () => mover.isFly);
-        Frames(runtime, counted ? play.Throwing : null, ref play.ThrowingBytes, () => mover.tempCollisionObj == second);
+        Frames(runtime, counted ? play.Throwing : null, () => mover.isFly);
+        Frames(runtime, counted ? play.Throwing : null, () => mover.tempCollisionObj == second);
         for (int i = 0; i < LandingSettleFrames; i++)
         {
-            Frame(runtime, counted ? play.Throwing : null, ref play.ThrowingBytes);
+            Frame(runtime, counted ? play.Throwing : null);
         }
 
         // Running along the second piece until the climb of the wall begins.
         Check(!mover.isFly && mover.isStart, "the character did not land running on the second piece");
-        Frames(runtime, counted ? play.Running : null, ref play.RunningBytes, () => mover.isClimb);
+        Frames(runtime, counted ? play.Running : null, () => mover.isClimb);
+
+        // The climb logs its height every frame, so it is kept apart from the running it would hide in.
+        Frames(runtime, counted ? play.Climbing : null, () => !mover.isClimb);
         GameClock.TimeScale = 1f;
     }
 
-    private static void Frames(Runtime runtime, List<long>? ticks, ref long bytes, Func<bool> until)
+    private static void Frames(Runtime runtime, Phase? phase, Func<bool> until)
     {
         for (int i = 0; !until(); i++)
         {
             Check(i < FrameCap, "the scripted play did not reach its next step");
-            Frame(runtime, ticks, ref bytes);
+            Frame(runtime, phase);
         }
     }
 
-    private static void Frame(Runtime runtime, List<long>? ticks, ref long bytes)
+    private static void Frame(Runtime runtime, Phase? phase)
     {
         // Only the frame itself is counted, so the benchmark's own bookkeeping cannot show up in it.
         long bytesBefore = GC.GetAllocatedBytesForCurrentThread();
@@ -126,11 +134,7 @@ public static class PlayBenchmark
         runtime.RunFrame(Dt);
         long elapsed = Stopwatch.GetTimestamp() - start;
         long allocated = GC.GetAllocatedBytesForCurrentThread() - bytesBefore;
-        if (ticks is not null)
-        {
-            ticks.Add(elapsed);
-            bytes += allocated;
-        }
+        phase?.Add(elapsed, allocated);
     }
 
     private static double Reload(Runtime runtime)
@@ -146,13 +150,6 @@ public static class PlayBenchmark
         return ms;
     }
 
-    private static double MedianMicroseconds(List<long> ticks)
-    {
-        ticks.Sort();
-        long middle = ticks.Count % 2 == 1 ? ticks[ticks.Count / 2] : (ticks[(ticks.Count / 2) - 1] + ticks[ticks.Count / 2]) / 2;
-        return middle * 1e6 / Stopwatch.Frequency;
-    }
-
     private static void Check(bool condition, string what)
     {
         // A benchmark of play that did not happen would be worthless: stop rather than print figures.
@@ -162,15 +159,42 @@ public static class PlayBenchmark
         }
     }
 
-    /// <summary>The measured frames of each phase, with their allocated bytes.</summary>
+    /// <summary>The measured frames of each phase of play.</summary>
     private sealed class Phases(int capacity)
     {
-        public List<long> Running { get; } = new(capacity);
+        public Phase Running { get; } = new(capacity);
 
-        public List<long> Throwing { get; } = new(capacity);
+        public Phase Throwing { get; } = new(capacity);
 
-        public long RunningBytes;
+        public Phase Climbing { get; } = new(capacity);
+    }
 
-        public long ThrowingBytes;
+    /// <summary>The frames of one phase: their times, the bytes they allocated, and how many allocated at all.</summary>
+    private sealed class Phase(int capacity)
+    {
+        private readonly List<long> _ticks = new(capacity);
+
+        public int Count => _ticks.Count;
+
+        public long Bytes { get; private set; }
+
+        public int AllocatingFrames { get; private set; }
+
+        public double BytesPerFrame => (double)Bytes / Count;
+
+        public void Add(long ticks, long bytes)
+        {
+            _ticks.Add(ticks);
+            Bytes += bytes;
+            AllocatingFrames += bytes > 0 ? 1 : 0;
+        }
+
+        public double MedianMicroseconds()
+        {
+            _ticks.Sort();
+            int half = _ticks.Count / 2;
+            long middle = _ticks.Count % 2 == 1 ? _ticks[half] : (_ticks[half - 1] + _ticks[half]) / 2;
+            return middle * 1e6 / Stopwatch.Frequency;
+        }
     }
 }
