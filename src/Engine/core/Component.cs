@@ -68,6 +68,9 @@ public abstract class Component
     /// <summary>Writes one plain line to the engine log.</summary>
     protected void Log(string line) => Runtime.Log.Write(line);
 
+    /// <summary>Writes a number (as the invariant culture writes it) and a text as one line, building no string.</summary>
+    protected void Log(float number, string text) => Runtime.Log.Write(number, text);
+
     /// <summary>A sibling component of the given type on the same object, or null.</summary>
     public T? GetComponent<T>()
         where T : class => Object.GetComponent<T>();

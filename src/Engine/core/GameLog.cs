@@ -1,3 +1,5 @@
+using System.Globalization;
+
 namespace Hookline.Engine.Core;
 
 /// <summary>
@@ -51,13 +53,37 @@ public sealed class GameLog : IDisposable
     }
 
     /// <summary>Writes one line.</summary>
-    public void Write(string line)
+    public void Write(string line) => Write(line.AsSpan(), line);
+
+    /// <summary>
+    /// Writes one line from characters, making a string of them only to keep or hand it out: a line
+    /// the game writes every frame (a climb's height) then costs nothing to the collector.
+    /// </summary>
+    public void Write(ReadOnlySpan<char> line) => Write(line, null);
+
+    /// <summary>Writes a number as the invariant culture writes it, then <paramref name="text"/>, as one line.</summary>
+    public void Write(float number, string text)
+    {
+        // The shortest text that reads back as the same number fits in 16 characters.
+        Span<char> buffer = stackalloc char[16 + text.Length];
+        if (!number.TryFormat(buffer, out int length, default, CultureInfo.InvariantCulture))
+        {
+            Write(number.ToString(CultureInfo.InvariantCulture) + text);
+            return;
+        }
+
+        text.CopyTo(buffer[length..]);
+        Write(buffer[..(length + text.Length)], null);
+    }
+
+    private void Write(ReadOnlySpan<char> line, string? text)
     {
         lock (_lines)
         {
             if (Capture)
             {
-                _lines.Add(line);
+                text ??= line.ToString();
+                _lines.Add(text);
             }
 
             if (_toStandardOutput)
@@ -77,7 +103,10 @@ public sealed class GameLog : IDisposable
             }
         }
 
-        LineWritten?.Invoke(line);
+        if (LineWritten is { } handlers)
+        {
+            handlers(text ?? line.ToString());
+        }
     }
 
     /// <summary>Forgets the captured lines.</summary>

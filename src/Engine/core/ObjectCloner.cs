@@ -11,22 +11,52 @@ namespace Hookline.Engine.Core;
 /// </summary>
 public static class ObjectCloner
 {
+    [ThreadStatic]
+    private static Dictionary<SceneObject, SceneObject>? t_objects;
+
+    [ThreadStatic]
+    private static Dictionary<Component, Component>? t_components;
+
     /// <summary>Copies <paramref name="source"/> and everything below it into a detached tree.</summary>
     public static SceneObject Clone(SceneObject source)
     {
-        var objects = new Dictionary<SceneObject, SceneObject>(ReferenceEqualityComparer.Instance);
-        var components = new Dictionary<Component, Component>(ReferenceEqualityComparer.Instance);
-        SceneObject copy = CopyStructure(source, null, objects, components);
-        foreach ((Component original, Component clone) in components)
+        // The maps live as long as one clone; kept per thread so that a spawn in play allocates only the copy.
+        Dictionary<SceneObject, SceneObject> objects = t_objects ??= new(ReferenceEqualityComparer.Instance);
+        Dictionary<Component, Component> components = t_components ??= new(ReferenceEqualityComparer.Instance);
+        if (objects.Count > 0 || components.Count > 0)
         {
-            foreach (SceneFieldInfo field in ComponentTypeInfo.For(original.GetType()).SceneFields)
-            {
-                object? value = field.GetValue(original);
-                field.SetValue(clone, Remap(value, objects, components));
-            }
+            // A clone started from inside a clone (a field setter spawning): give it maps of its own.
+            objects = new(ReferenceEqualityComparer.Instance);
+            components = new(ReferenceEqualityComparer.Instance);
         }
 
-        return copy;
+        try
+        {
+            SceneObject copy = CopyStructure(source, null, objects, components);
+            foreach ((Component original, Component clone) in components)
+            {
+                IReadOnlyList<SceneFieldInfo> fields = ComponentTypeInfo.For(original.GetType()).SceneFields;
+                for (int i = 0; i < fields.Count; i++)
+                {
+                    SceneFieldInfo field = fields[i];
+                    if (field.PlainCopy is { } copyValue)
+                    {
+                        copyValue(original, clone);
+                    }
+                    else
+                    {
+                        field.SetValue(clone, Remap(field.GetValue(original), objects, components));
+                    }
+                }
+            }
+
+            return copy;
+        }
+        finally
+        {
+            objects.Clear();
+            components.Clear();
+        }
     }
 
     private static SceneObject CopyStructure(

@@ -1,3 +1,4 @@
+using System.Linq.Expressions;
 using System.Reflection;
 
 namespace Hookline.Engine.Core;
@@ -7,6 +8,8 @@ public sealed class SceneFieldInfo
 {
     private readonly FieldInfo? _field;
     private readonly PropertyInfo? _property;
+    private Action<object, object>? _plainCopy;
+    private bool _plainCopyChecked;
 
     internal SceneFieldInfo(FieldInfo field)
     {
@@ -42,5 +45,58 @@ public sealed class SceneFieldInfo
         {
             _property!.SetValue(target, value);
         }
+    }
+
+    /// <summary>
+    /// Copies the value from one instance to another without boxing it, for a value that belongs to
+    /// no object and so needs no re-pointing in a copy (a number, a flag, a text, a vector, a colour);
+    /// null for any other field. Spawning a template copies many such values, and going through
+    /// <see cref="GetValue"/> and <see cref="SetValue"/> would box each one.
+    /// </summary>
+    internal Action<object, object>? PlainCopy
+    {
+        get
+        {
+            if (!_plainCopyChecked)
+            {
+                _plainCopy = IsPlain(ValueType) ? CompileCopy() : null;
+                _plainCopyChecked = true;
+            }
+
+            return _plainCopy;
+        }
+    }
+
+    private static bool IsPlain(Type type) =>
+        type.IsPrimitive || type.IsEnum || type == typeof(string)
+        || (type.IsValueType && !type.IsGenericType && !type.IsDefined(typeof(SceneDataAttribute), false)
+            && ComponentTypeInfo.For(type).SceneFields.Count == 0 && HoldsOnlyPlainValues(type));
+
+    // A struct without scene fields can still hold a reference that a copy would share (a list);
+    // only structs made of plain values take the fast path, the rest keep the general copy.
+    private static bool HoldsOnlyPlainValues(Type type)
+    {
+        foreach (FieldInfo field in type.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic))
+        {
+            Type fieldType = field.FieldType;
+            if (!(fieldType.IsPrimitive || fieldType.IsEnum || (fieldType.IsValueType && fieldType != type && !fieldType.IsGenericType && HoldsOnlyPlainValues(fieldType))))
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+
+    private Action<object, object> CompileCopy()
+    {
+        ParameterExpression from = Expression.Parameter(typeof(object), "from");
+        ParameterExpression to = Expression.Parameter(typeof(object), "to");
+        Type owner = (_field?.DeclaringType ?? _property!.DeclaringType)!;
+        Expression source = Expression.Convert(from, owner);
+        Expression target = Expression.Convert(to, owner);
+        Expression read = _field is not null ? Expression.Field(source, _field) : Expression.Property(source, _property!);
+        Expression write = _field is not null ? Expression.Field(target, _field) : Expression.Property(target, _property!);
+        return Expression.Lambda<Action<object, object>>(Expression.Assign(write, read), from, to).Compile();
     }
 }

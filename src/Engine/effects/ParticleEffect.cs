@@ -1,3 +1,4 @@
+using System.Buffers;
 using Hookline.Engine.Core;
 using Hookline.Engine.Core.Math;
 
@@ -13,6 +14,7 @@ namespace Hookline.Engine.Effects;
 public sealed class ParticleEffect : Component
 {
     private Particle[] _particles = [];
+    private int _capacity;
     private int _count;
     private Random _random = new(1);
     private bool _emitting;
@@ -179,6 +181,14 @@ public sealed class ParticleEffect : Component
     protected override void OnDisabled() => Scene?.FindSystem<DrawList>()?.Remove(this);
 
     /// <inheritdoc/>
+    protected override void OnDestroyed()
+    {
+        _count = 0;
+        _capacity = 0;
+        ReturnBuffer();
+    }
+
+    /// <inheritdoc/>
     protected override void OnFrame()
     {
         Advance(Clock.DeltaTime);
@@ -251,7 +261,7 @@ public sealed class ParticleEffect : Component
         Vec3 origin = transform.Position;
         Quaternion rotation = transform.Rotation;
         Vec3 axis = Direction.LengthSquared() > 1e-12f ? Vec3.Normalize(Direction) : VecMath.Up;
-        for (int n = 0; n < howMany && _count < _particles.Length; n++)
+        for (int n = 0; n < howMany && _count < _capacity; n++)
         {
             ref Particle p = ref _particles[_count++];
             Vec3 local = new((Next() - 0.5f) * EmitBox.X, (Next() - 0.5f) * EmitBox.Y, (Next() - 0.5f) * EmitBox.Z);
@@ -290,15 +300,27 @@ public sealed class ParticleEffect : Component
 
     private float Next() => (float)_random.NextDouble();
 
+    // Buffers come from a shared pool and go back when the effect is destroyed: an effect spawned
+    // at every landing (a puff of dust) then allocates no particles once the pool holds a few.
     private void EnsureBuffer()
     {
-        int size = System.Math.Max(1, MaxParticles);
-        if (_particles.Length != size)
+        _capacity = System.Math.Max(1, MaxParticles);
+        _count = System.Math.Min(_count, _capacity);
+        if (_particles.Length < _capacity)
         {
-            var resized = new Particle[size];
-            _count = System.Math.Min(_count, size);
-            Array.Copy(_particles, resized, _count);
-            _particles = resized;
+            Particle[] larger = ArrayPool<Particle>.Shared.Rent(_capacity);
+            Array.Copy(_particles, larger, _count);
+            ReturnBuffer();
+            _particles = larger;
+        }
+    }
+
+    private void ReturnBuffer()
+    {
+        if (_particles.Length > 0)
+        {
+            ArrayPool<Particle>.Shared.Return(_particles);
+            _particles = [];
         }
     }
 }

@@ -1,4 +1,3 @@
-using System.Globalization;
 using Hookline.Engine.Animation;
 using Hookline.Engine.Core;
 using Hookline.Engine.Core.Math;
@@ -228,7 +227,7 @@ public sealed partial class PersMover
             return;
         }
 
-        Log(_posY.ToString(CultureInfo.InvariantCulture) + " position from update");
+        Log(_posY, " position from update");
         Vec3 position = Transform.Position;
         var top = new Vec3(position.X, _posY + ClimbOffset, position.Z + ClimbOffset);
         Transform.Position = VecMath.MoveToward(position, top, playerSpeed * ClimbSpeedFactor * dt);
@@ -332,7 +331,7 @@ public sealed partial class PersMover
         if (box is not null)
         {
             _posY = other.Transform.Position.Y + (box.Bounds.Size.Y / 2f);
-            Log(_posY.ToString(CultureInfo.InvariantCulture) + " NEW POS");
+            Log(_posY, " NEW POS");
         }
     }
 

@@ -112,6 +112,33 @@ public sealed class ParticleEffectTests
         Assert.True(fx.IsDestroyed);
     }
 
+    [Fact]
+    public void An_effect_spawned_after_another_was_destroyed_mid_burst_starts_with_only_its_own_particles()
+    {
+        Template puff = Template.Build("puff", root =>
+        {
+            ParticleEffect effect = root.AddComponent<ParticleEffect>();
+            effect.Burst = 9;
+            effect.Rate = 0f;
+            effect.Lifetime = 5f;
+            effect.Speed = 0f;
+        });
+        using Runtime runtime = PresentationScene.Start(_ => { });
+        SceneObject first = runtime.Scene.Spawn(puff, new Vec3(0f, 0f, 0f), Quaternion.Identity);
+        runtime.RunFrames(10, 0.1f);
+        runtime.Scene.DestroyNow(first);
+
+        SceneObject second = runtime.Scene.Spawn(puff, new Vec3(0f, 50f, 0f), Quaternion.Identity);
+        ParticleEffect effect = second.GetComponent<ParticleEffect>()!;
+
+        Assert.Equal(9, effect.ParticleCount);
+        foreach (Particle p in effect.Particles)
+        {
+            Assert.Equal(0f, p.Age);
+            Assert.Equal(50f, p.Position.Y, 3);
+        }
+    }
+
     private static ParticleEffect Detached(int burst, float rate, float lifetime)
     {
         ParticleEffect effect = new SceneObject("Effect").AddComponent<ParticleEffect>();
