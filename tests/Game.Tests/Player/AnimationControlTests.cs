@@ -1,4 +1,6 @@
+using Hookline.Game.Level;
 using Hookline.Game.Player;
+using Hookline.Game.Rope;
 using Hookline.Game.Tests.Support;
 
 namespace Hookline.Game.Tests.Player;
@@ -29,6 +31,34 @@ public sealed class AnimationControlTests
         scene.Frames(2);
 
         Assert.Equal(later, scene.State);
+    }
+
+    // Entry counts cannot tell the handlers apart: each channel must reach its own operation.
+    [Theory]
+    [InlineData(typeof(Aim2), nameof(Aim2.Throw), 7, 7)]
+    [InlineData(typeof(Aim2), nameof(Aim2.ThrowRun), 7, 1)]
+    [InlineData(typeof(PersMover), nameof(PersMover.IsFall), 4, 4)]
+    public void Channel_ReachesItsOwnOperation(Type owner, string channel, int state, int later)
+    {
+        using var scene = new PlayerScene(Air);
+        scene.Frames(3);
+
+        ChannelRaise.Raise(owner, channel);
+        Assert.Equal(state, scene.State);
+        scene.Frames(31);
+
+        Assert.Equal(later, scene.State);
+    }
+
+    [Fact]
+    public void SendUpCoords_StoresTheAnnouncedClimbHeight()
+    {
+        using var scene = new PlayerScene(Air);
+        scene.Frames(3);
+
+        ChannelRaise.Raise(typeof(UpPositionObstacleTrigger), nameof(UpPositionObstacleTrigger.SendUpCoords), 7.5f);
+
+        Assert.Equal(7.5f, scene.Animation._cuurentTopCoords);
     }
 
     [Fact]

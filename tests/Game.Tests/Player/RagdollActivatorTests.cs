@@ -35,6 +35,38 @@ public sealed class RagdollActivatorTests
         Assert.Equal(1, ChannelLists.Count(typeof(Target), "FinishCollision"));
     }
 
+    // Counting entries cannot tell a switch-on from a freeze: each end-of-attempt event must reach the
+    // switch-on itself, and a second, different event must push every bone once more.
+    [Theory]
+    [InlineData(typeof(TriggerObstacle), "CollisionWithObstacle")]
+    [InlineData(typeof(FallTrigger), "OnFall")]
+    [InlineData(typeof(EnemyBullet), "BulletFail")]
+    [InlineData(typeof(RotateObstacleTrigger), "OnRotateFail")]
+    [InlineData(typeof(Target), "FinishCollision")]
+    public void EndOfAttemptEvent_SwitchesTheRagdollOn_AndASecondEventPushesEveryBoneAgain(Type owner, string channel)
+    {
+        using var scene = new PlayerScene(Air, bones: 2);
+        scene.Frames(2);
+
+        ChannelRaise.Raise(owner, channel);
+
+        Assert.False(scene.Animator.Enabled);
+        Assert.False(scene.Mover.Enabled);
+        Assert.Null(scene.Model.Parent);
+        Assert.All(scene.Bones, b =>
+        {
+            Assert.False(b.IsKinematic);
+            Assert.Equal(new Vec3(0f, 0f, 0.5f), b.Velocity);
+        });
+
+        (Type secondOwner, string secondChannel) = owner == typeof(FallTrigger)
+            ? (typeof(TriggerObstacle), "CollisionWithObstacle")
+            : (typeof(FallTrigger), "OnFall");
+        ChannelRaise.Raise(secondOwner, secondChannel);
+
+        Assert.All(scene.Bones, b => Assert.Equal(new Vec3(0f, 0f, 1f), b.Velocity));
+    }
+
     [Fact]
     public void EnableRagdollTwice_StopsAnimatorAndMover_DetachesTheModel_AndPushesEveryBoneTwice()
     {
