@@ -2,6 +2,7 @@ using Hookline.Engine.Cameras;
 using Hookline.Engine.Core;
 using Hookline.Game.Input;
 using Hookline.Game.Player;
+using Hookline.Game.Rope;
 
 namespace Hookline.Sandboxes;
 
@@ -25,6 +26,15 @@ public sealed class RunSandbox : Component
     [SceneField]
     public SceneObject? AimOrigin { get; set; }
 
+    /// <summary>Where the aim origin sits from the character's feet, in world axes: the hook is spawned there, and
+    /// must start clear of the character's own capsule or it would stick to it at once.</summary>
+    [SceneField]
+    public Vec3 AimOffset { get; set; }
+
+    /// <summary>The rope line, carried in the character's hand; shown while a hook is out.</summary>
+    [SceneField]
+    public SceneObject? Rope { get; set; }
+
     [SceneField]
     public VirtualCamera? Camera { get; set; }
 
@@ -35,6 +45,11 @@ public sealed class RunSandbox : Component
     {
         PersMover.JoyStickOn += StickOn;
         PersMover.JoyStickOff += StickOff;
+
+        // The level's manager shows and hides the rope in the game; here the sandbox stands in.
+        Aim2.HasHook += RopeOn;
+        PersMover.DestroyRope += RopeOff;
+        FailHook.DestroyRope += RopeOff;
     }
 
     protected override void OnDisabled() => Unsubscribe();
@@ -60,6 +75,13 @@ public sealed class RunSandbox : Component
         Runner = Scene!.Spawn(Character, Transform.Position, Character.Prototype.Transform.LocalRotation);
         _mover = Runner.GetComponent<PersMover>();
         _animation = Runner.GetComponent<AnimationControl>();
+        if (Rope is not null && Runner.Find("HandPos") is { } hand)
+        {
+            Rope.SetActive(false);
+            Rope.SetParent(hand, keepWorldPose: false);
+            Rope.Transform.LocalPosition = Vec3.Zero;
+        }
+
         if (Camera is not null)
         {
             Camera.Follow = Runner;
@@ -89,7 +111,7 @@ public sealed class RunSandbox : Component
     {
         if (AimOrigin is not null && Runner is not null)
         {
-            AimOrigin.Transform.Position = Runner.Transform.Position;
+            AimOrigin.Transform.Position = Runner.Transform.Position + AimOffset;
         }
     }
 
@@ -113,5 +135,12 @@ public sealed class RunSandbox : Component
     {
         PersMover.JoyStickOn -= StickOn;
         PersMover.JoyStickOff -= StickOff;
+        Aim2.HasHook -= RopeOn;
+        PersMover.DestroyRope -= RopeOff;
+        FailHook.DestroyRope -= RopeOff;
     }
+
+    private void RopeOn() => Rope?.SetActive(true);
+
+    private void RopeOff() => Rope?.SetActive(false);
 }

@@ -1,10 +1,12 @@
 using Hookline.Engine.Animation;
 using Hookline.Engine.Content;
 using Hookline.Engine.Core;
+using Hookline.Engine.Effects;
 using Hookline.Engine.Input;
 using Hookline.Engine.Physics;
 using Hookline.Game.Input;
 using Hookline.Game.Player;
+using Hookline.Game.Rope;
 using Hookline.Sandboxes;
 
 namespace Hookline.Hookline.Tests.Sandboxes;
@@ -61,7 +63,20 @@ public sealed class RunSandboxTests : IDisposable
         _script.Release();
         Until(() => Mover.isFly, 60);
         Assert.False(stick.Enabled);
+
+        // The hook is out ahead of the character, on the next piece, with the rope from the hand to it.
+        SceneObject rope = _runtime.Scene.FindFirst<RunSandbox>()!.Rope!;
+        Hook hook = _runtime.Scene.FindFirst<Hook>()!;
+        Assert.True(rope.ActiveInHierarchy);
+        Until(() => hook.Transform.Position.Z > 18f, 60);
+        _runtime.RunFrame(1f / 60f);
+        Assert.Equal(hook.Transform.Position, rope.GetComponent<LineRenderer>()!.GetPoint(1));
         Until(() => Mover.tempCollisionObj?.Name == "Ground 1", 200);
+
+        // Landing ends the rope: the hook is destroyed and the line hidden.
+        _runtime.RunFrame(1f / 60f);
+        Assert.True(hook.Object.IsDestroyed);
+        Assert.False(rope.ActiveInHierarchy);
         SceneObject first = _runtime.Scene.FindObject("Ground 0")!;
         Assert.False(first.GetComponent<BoxCollider>()!.Enabled);
         Assert.Equal(8, first.Layer);
