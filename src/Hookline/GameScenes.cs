@@ -25,7 +25,7 @@ public static class GameScenes
     {
         var catalog = new SceneCatalog();
         library.RegisterScenes(catalog);
-        Sandboxes.RenderSandboxes.AddTo(catalog);
+        Sandboxes.RenderSandboxes.AddTo(catalog, library);
         catalog.Add("sandbox/ui", Sandboxes.UiSandbox.Build);
         return catalog;
     }

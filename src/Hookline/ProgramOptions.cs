@@ -15,7 +15,7 @@ public sealed record ProgramOptions
           --level N           play from level N (1 is the first): stored as the active level
           --script FILE       drive input from a timed script
           --data-dir DIR      keep settings, log and analytics in DIR
-          --screenshot FILE   write the screen as PNG after the last frame, then exit (window only)
+          --screenshot FILE   with --frames N, write the screen as PNG after frame N, then exit (window only)
           --fps N             frame-rate cap in the window (default 60)
           --vsync             wait for the display's refresh
           --help              show this text
@@ -105,6 +105,12 @@ public sealed record ProgramOptions
         if (options.Headless && options.Screenshot is not null)
         {
             throw new ArgumentException("--screenshot needs a window: drop --headless");
+        }
+
+        // Without a frame count the window runs until closed and the picture would never be taken.
+        if (options.Screenshot is not null && options.Frames is null)
+        {
+            throw new ArgumentException("--screenshot needs --frames N: the frame after which to write it");
         }
 
         return options;

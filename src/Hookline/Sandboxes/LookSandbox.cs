@@ -1,4 +1,5 @@
 using Hookline.Engine.Cameras;
+using Hookline.Engine.Content;
 using Hookline.Engine.Core;
 using Hookline.Engine.Core.Math;
 using Hookline.Engine.Effects;
@@ -10,6 +11,7 @@ namespace Hookline.Sandboxes;
 /// level pieces, capsule figures with soft shadows, spinning coins, the aim arc turning green and red,
 /// a rope, a laser, a flying figure with its trail and wind, bursts of dust and confetti, and the
 /// three cameras taking turns while field of view and roll ease. Pointer presses are logged.
+/// The wind and the confetti are the game's own effect templates, so what shows here is their data.
 /// </summary>
 public static class LookSandbox
 {
@@ -18,8 +20,8 @@ public static class LookSandbox
 
     private static readonly Material Shadow = new(new Colour(0.12f, 0.16f, 0.35f, 0.22f), "shadow") { Unlit = true };
 
-    /// <summary>Builds the scene.</summary>
-    public static void Build(Scene scene)
+    /// <summary>Builds the scene, taking the effect templates from <paramref name="content"/>.</summary>
+    public static void Build(Scene scene, ContentLibrary content)
     {
         BuildLevel(scene);
         SceneObject player = Figure(scene, "Player", new Vec3(0f, 0f, 1f), Hex("#FF9F1C"), Hex("#FFE3C2"));
@@ -27,10 +29,10 @@ public static class LookSandbox
         Figure(scene, "Enemy 2", new Vec3(-0.8f, 3f, 35f), Hex("#F0455A"), Hex("#FFD6D6"));
         BuildCoins(scene);
         SceneObject aimTarget = BuildAim(scene, player);
-        SceneObject flyer = BuildFlyer(scene);
+        SceneObject flyer = BuildFlyer(scene, content);
         BuildRope(scene, flyer);
         BuildLaser(scene, player);
-        BuildEffects(scene);
+        BuildEffects(scene, content);
         BuildCameras(scene, player, aimTarget);
         scene.CreateObject("Pointer log").AddComponent<PointerLog>();
         UiSandbox.BuildLevelOverlay(scene);
@@ -125,7 +127,7 @@ public static class LookSandbox
         return target;
     }
 
-    private static SceneObject BuildFlyer(Scene scene)
+    private static SceneObject BuildFlyer(Scene scene, ContentLibrary content)
     {
         SceneObject flyer = scene.CreateObject("Flyer");
         flyer.Transform.Position = new Vec3(0.8f, 4.6f, 10f);
@@ -138,20 +140,10 @@ public static class LookSandbox
         trail.Width = 0.7f;
         trail.Material = new Material(Hex("#FFD23F"), "trail") { Unlit = true };
 
-        SceneObject wind = scene.CreateObject("Wind", flyer);
-        wind.Transform.LocalPosition = new Vec3(0f, 0f, 1.5f);
-        ParticleEffect effect = wind.AddComponent<ParticleEffect>();
-        effect.Looping = true;
-        effect.Rate = 60f;
-        effect.Lifetime = 0.45f;
-        effect.Speed = 9f;
-        effect.Direction = -Vec3.UnitZ;
-        effect.Spread = 6f;
-        effect.EmitBox = new Vec3(2.4f, 2.4f, 0.5f);
-        effect.StartSize = 0.24f;
-        effect.EndSize = 0.06f;
-        effect.StartColour = new Colour(1f, 1f, 1f, 0.9f);
-        effect.EndColour = new Colour(1f, 1f, 1f, 0f);
+        // Blowing past the figure from ahead of it, as it does in a real flight.
+        Vec3 ahead = flyer.Transform.TransformPoint(new Vec3(0f, 0f, 1.5f));
+        SceneObject wind = scene.Spawn(content.LoadTemplate("effects/wind"), ahead, flyer.Transform.Rotation, flyer);
+        wind.GetComponent<ParticleEffect>()!.Play();
         return flyer;
     }
 
@@ -180,7 +172,7 @@ public static class LookSandbox
         demo.EndOffset = new Vec3(0f, 1f, 0f);
     }
 
-    private static void BuildEffects(Scene scene)
+    private static void BuildEffects(Scene scene, ContentLibrary content)
     {
         SceneObject dust = scene.CreateObject("Dust");
         dust.Transform.Position = new Vec3(0f, 0.1f, 1f);
@@ -202,34 +194,18 @@ public static class LookSandbox
         puff.EndColour = new Colour(1f, 0.97f, 0.92f, 0f);
         dust.AddComponent<EffectRepeater>().Interval = 1.3f;
 
-        Confetti(scene, "Confetti", new Vec3(-2.3f, 1.1f, 15f), 2.5f);
-        Confetti(scene, "Confetti finish", new Vec3(0f, 3.2f, 47f), 1.4f);
+        Template confetti = content.LoadTemplate("effects/confetti");
+        Confetti(scene, confetti, "Confetti", new Vec3(-2.3f, 1.1f, 15f), 2.5f);
+        Confetti(scene, confetti, "Confetti finish", new Vec3(0f, 3.2f, 47f), 1.4f);
     }
 
-    private static void Confetti(Scene scene, string name, Vec3 at, float firstDelay)
+    private static void Confetti(Scene scene, Template template, string name, Vec3 at, float firstDelay)
     {
-        SceneObject cannon = scene.CreateObject(name);
-        cannon.Transform.Position = at;
-        ParticleEffect confetti = cannon.AddComponent<ParticleEffect>();
-        confetti.PlayOnEnable = false;
-        confetti.Burst = 90;
-        confetti.Rate = 0f;
-        confetti.Duration = 0.1f;
-        confetti.Lifetime = 2.4f;
-        confetti.LifetimeSpread = 0.3f;
-        confetti.Speed = 8f;
-        confetti.SpeedSpread = 0.5f;
-        confetti.Spread = 38f;
-        confetti.Gravity = 5f;
-        confetti.Drag = 1.4f;
-        confetti.StartSize = 0.26f;
-        confetti.EndSize = 0.2f;
-        confetti.Shape = ParticleShape.Flake;
-        confetti.Spin = 600f;
-        confetti.StartColour = Colour.White;
-        confetti.EndColour = Colour.White.WithAlpha(0f);
-        confetti.Palette = [Hex("#FF4D6D"), Hex("#FFD23F"), Hex("#3BCEAC"), Hex("#4C9AFF"), Hex("#B15CFF"), Hex("#FF8C42")];
-        confetti.Seed = name.Length;
+        SceneObject cannon = scene.Spawn(template, at, Quaternion.Identity);
+        cannon.Name = name;
+
+        // The template bursts as it appears, as at a win; here the repeater sets the beat instead.
+        cannon.GetComponent<ParticleEffect>()!.Clear();
         EffectRepeater repeat = cannon.AddComponent<EffectRepeater>();
         repeat.Interval = 2.6f;
         repeat.FirstDelay = firstDelay;

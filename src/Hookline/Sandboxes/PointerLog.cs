@@ -5,7 +5,8 @@ namespace Hookline.Sandboxes;
 
 /// <summary>
 /// Writes a log line when the primary finger goes down and comes up, with where and how far it was
-/// dragged, so that a run driven by real input can be checked from its log.
+/// dragged, so that a run driven by real input can be checked from its log. Escape is logged too:
+/// a phone's back key must not end the game, so a run can show the window outlived it.
 /// </summary>
 public sealed class PointerLog : Component
 {
@@ -14,6 +15,11 @@ public sealed class PointerLog : Component
     protected override void OnFrame()
     {
         InputState input = Input;
+        if (input.KeyPressed(Key.Escape))
+        {
+            Log("key Escape");
+        }
+
         for (int i = 0; i < input.TouchCount; i++)
         {
             Touch touch = input.GetTouch(i);

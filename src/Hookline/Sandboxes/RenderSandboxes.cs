@@ -1,3 +1,4 @@
+using Hookline.Engine.Content;
 using Hookline.Engine.Core;
 
 namespace Hookline.Sandboxes;
@@ -5,10 +6,10 @@ namespace Hookline.Sandboxes;
 /// <summary>The sandboxes of the 3D view, added to the program's catalogue together.</summary>
 public static class RenderSandboxes
 {
-    /// <summary>Adds <c>sandbox/look</c> and <c>sandbox/axes</c>.</summary>
-    public static void AddTo(SceneCatalog catalog)
+    /// <summary>Adds <c>sandbox/look</c> and <c>sandbox/axes</c>; the look sandbox takes its effects from <paramref name="content"/>.</summary>
+    public static void AddTo(SceneCatalog catalog, ContentLibrary content)
     {
-        catalog.Add(LookSandbox.Name, LookSandbox.Build);
+        catalog.Add(LookSandbox.Name, scene => LookSandbox.Build(scene, content));
         catalog.Add(AxesSandbox.Name, AxesSandbox.Build);
     }
 }

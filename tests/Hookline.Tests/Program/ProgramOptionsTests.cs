@@ -22,6 +22,7 @@ public sealed class ProgramOptionsTests
     [InlineData("--scene --headless", "--scene needs a value")]
     [InlineData("--level 0", "--level takes a whole number above 0, not '0'")]
     [InlineData("--headless --screenshot a.png", "--screenshot needs a window: drop --headless")]
+    [InlineData("--screenshot a.png", "--screenshot needs --frames N: the frame after which to write it")]
     public void Parse_RefusesMistakes_WithOneClearMessage(string line, string message)
     {
         var error = Assert.Throws<ArgumentException>(() => ProgramOptions.Parse(line.Split(' ')));

@@ -38,6 +38,10 @@ internal static class XInput
             "mouseup", "1");
     }
 
+    /// <summary>Presses and releases a key through the X server's test input, held for a few frames.</summary>
+    public static void Tap(string display, string key) =>
+        Run(display, TimeSpan.FromSeconds(10), "keydown", key, "sleep", "0.2", "keyup", key);
+
     private static (int Code, string Output) Run(string display, TimeSpan limit, params string[] args)
     {
         var start = new ProcessStartInfo(Tool, args) { RedirectStandardOutput = true, RedirectStandardError = true };

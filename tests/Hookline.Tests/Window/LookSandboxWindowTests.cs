@@ -15,7 +15,7 @@ public sealed class LookSandboxWindowTests : IDisposable
     public void Dispose() => Directory.Delete(_folder, recursive: true);
 
     [SkippableFact]
-    public void Look_sandbox_receives_a_real_mouse_drag_and_writes_a_full_portrait_screenshot()
+    public void Look_sandbox_receives_a_real_mouse_drag_survives_Escape_and_writes_a_full_portrait_screenshot()
     {
         Skip.IfNot(XInput.IsAvailable, "window test skipped: xdotool is not installed to drive real mouse input");
         using VirtualDisplay? display = VirtualDisplay.TryStart(out string whyNot);
@@ -28,12 +28,16 @@ public sealed class LookSandboxWindowTests : IDisposable
         string? window = XInput.WaitForWindow(display.Name, "Hookline", TimeSpan.FromSeconds(30));
         Assert.True(window is not null, $"no window appeared:\n{run.Output}");
         XInput.Drag(display.Name, window!, (270, 700), (350, 580));
+        XInput.Tap(display.Name, "Escape");
 
         Assert.True(run.WaitForExit(TimeSpan.FromSeconds(60)), $"the program did not quit:\n{run.Output}");
         Assert.Equal(0, run.ExitCode);
         // Window pixels have y down; the game's have y up from the bottom of the 960-pixel window.
         Assert.Matches(new Regex(@"^pointer down 270 260$", RegexOptions.Multiline), run.Output);
         Assert.Matches(new Regex(@"^pointer up 350 380 drag 80 120$", RegexOptions.Multiline), run.Output);
+
+        // Escape reached the game and the window stayed open for the screenshot after it.
+        Assert.Matches(new Regex(@"^key Escape$", RegexOptions.Multiline), run.Output);
 
         PngImage image = PngImage.Load(shot);
         Assert.Equal((540, 960), (image.Width, image.Height));
