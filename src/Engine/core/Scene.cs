@@ -89,19 +89,12 @@ public sealed class Scene
     public SceneObject Spawn(Template template, Vec3 position, Quaternion rotation, SceneObject? parent = null)
     {
         SceneObject copy = ObjectCloner.Clone(template.Prototype);
-        copy.Transform.LocalPosition = position;
-        copy.Transform.LocalRotation = rotation;
-        if (parent is not null)
-        {
-            Add(copy, parent);
-            copy.Transform.Position = position;
-            copy.Transform.Rotation = rotation;
-        }
-        else
-        {
-            Add(copy);
-        }
 
+        // The pose is given in the world; under a parent it is stored relative to it before the copy
+        // goes live, so that its creation and enable hooks (a body taking its start pose) see it in place.
+        copy.Transform.LocalPosition = parent is null ? position : parent.Transform.InverseTransformPoint(position);
+        copy.Transform.LocalRotation = parent is null ? rotation : Quaternion.Inverse(parent.Transform.Rotation) * rotation;
+        Add(copy, parent);
         return copy;
     }
 

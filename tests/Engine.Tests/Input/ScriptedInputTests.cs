@@ -63,6 +63,25 @@ public sealed class ScriptedInputTests
         Assert.True(script.QuitRequested);
     }
 
+    [Fact]
+    public void ScriptedFingers_AreListedBesideTheEmulatedFingerZero_InTheirFramesAndPhases()
+    {
+        using var world = TestWorld.Start(_ => { });
+        var script = ScriptedInput.Parse("f1 press 10 20\nf1 touch 1 began 300 400\nf2 touch 1 moved 310 420\nf3 touch 1 ended 310 420\n", "fingers.script");
+        world.Runtime.InputSource = script;
+        var seen = new List<Touch[]>();
+        for (int i = 0; i < 4; i++)
+        {
+            world.Frames(1);
+            seen.Add([.. world.Runtime.Input.Touches]);
+        }
+
+        Assert.Equal([new Touch(1, new Vec2(300, 400), TouchPhase.Began), new Touch(0, new Vec2(10, 20), TouchPhase.Began)], seen[0]);
+        Assert.Equal([new Touch(1, new Vec2(310, 420), TouchPhase.Moved), new Touch(0, new Vec2(10, 20), TouchPhase.Stationary)], seen[1]);
+        Assert.Equal(new Touch(1, new Vec2(310, 420), TouchPhase.Ended), seen[2][0]);
+        Assert.Equal([new Touch(0, new Vec2(10, 20), TouchPhase.Stationary)], seen[3]);
+    }
+
     [Theory]
     [InlineData("1.0", "bad.script:1: expected 'TIME COMMAND ...', found '1.0'")]
     [InlineData("soon press 1 2", "bad.script:1: 'soon' is not a time in seconds")]

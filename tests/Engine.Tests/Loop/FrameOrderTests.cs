@@ -50,6 +50,29 @@ public sealed class FrameOrderTests
     }
 
     [Fact]
+    public void LevelActivatedInAFirstFrameHook_StartsThatFrame_AndRunsAfterEveryoneEnabledBeforeIt()
+    {
+        // The level manager activates the stored layout from its own first-frame hook: the layout's
+        // components must start in that same frame, yet come after the objects loaded with the scene.
+        var journal = new List<string>();
+        using var world = TestWorld.Start(scene =>
+        {
+            SceneObject level = scene.CreateObject("level");
+            level.SetActiveSilently(false);
+            Add(scene, "b", journal, parent: level);
+            Add(scene, "a", journal);
+            scene.CreateObject("manager").AddComponent<ActivateOnFirstFrame>().Target = level;
+            Add(scene, "c", journal);
+        });
+        journal.Clear();
+        world.Frames(1);
+
+        Assert.Equal(
+            ["a:first", "b:create", "b:enable", "c:first", "b:first", "a:frame", "c:frame", "b:frame", "a:late", "c:late", "b:late"],
+            journal);
+    }
+
+    [Fact]
     public void ReEnabledComponent_GoesToTheEndOfTheOrder_WithoutASecondFirstFrame()
     {
         var journal = new List<string>();
@@ -151,6 +174,13 @@ public sealed class FrameOrderTests
         recorder.Label = label;
         recorder.Journal = journal;
         return recorder;
+    }
+
+    private sealed class ActivateOnFirstFrame : Component
+    {
+        public SceneObject? Target { get; set; }
+
+        protected override void OnFirstFrame() => Target?.SetActive(true);
     }
 
     private sealed class Thrower : Component

@@ -67,6 +67,44 @@ public sealed class SpawnTests
         Assert.Equal(0.4f, copied.Seconds);
     }
 
+    [Fact]
+    public void SpawnedUnderAParent_IsAtTheWorldPoseGiven_AlreadyWhenItsHooksRun()
+    {
+        Template template = Template.Build("marker", root => root.AddComponent<PoseAtEnable>());
+        SceneObject? parent = null;
+        using var world = TestWorld.Start(scene =>
+        {
+            parent = scene.CreateObject("parent");
+            parent.Transform.Position = new Vec3(10f, 0f, 0f);
+            parent.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vec3.UnitZ, MathF.PI / 2f);
+        });
+        Quaternion turn = Quaternion.CreateFromAxisAngle(Vec3.UnitX, 0.5f);
+
+        SceneObject copy = world.Scene.Spawn(template, new Vec3(1f, 2f, 3f), turn, parent);
+
+        PoseAtEnable seen = copy.GetComponent<PoseAtEnable>()!;
+        Assert.Same(parent, copy.Parent);
+        foreach (Vec3 at in new[] { seen.Position, copy.Transform.Position })
+        {
+            Assert.True(Vec3.DistanceSquared(new Vec3(1f, 2f, 3f), at) < 1e-10f, $"at {at}");
+        }
+
+        Assert.True(Quaternion.Dot(turn, seen.Rotation) > 0.99999f, $"turned {seen.Rotation}");
+    }
+
+    private sealed class PoseAtEnable : Component
+    {
+        public Vec3 Position { get; private set; }
+
+        public Quaternion Rotation { get; private set; }
+
+        protected override void OnEnabled()
+        {
+            Position = Transform.Position;
+            Rotation = Transform.Rotation;
+        }
+    }
+
     [SceneData]
     private sealed class Step
     {

@@ -16,6 +16,61 @@ public sealed class HeadlessRunTests : IDisposable
         Assert.True(File.Exists(Path.Combine(_dataDir, "hookline.log")));
     }
 
+    [Fact]
+    public void HeadlessRun_LoadsNoNativeGraphics()
+    {
+        // A run long enough to be looked at while it plays; the settings store's native SQLite
+        // showing up in the map proves the look came after start-up, when a window would exist.
+        string program = Path.Combine(AppContext.BaseDirectory, "Hookline.dll");
+        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (string arg in new[] { program, "--headless", "--frames", "2000000000", "--scene", "sandbox/empty", "--data-dir", _dataDir })
+        {
+            start.ArgumentList.Add(arg);
+        }
+
+        start.Environment.Remove("DISPLAY");
+        using Process process = Process.Start(start)!;
+        var mapped = new List<string>();
+        try
+        {
+            var clock = Stopwatch.StartNew();
+            bool started = false;
+            while (clock.Elapsed < TimeSpan.FromSeconds(30) && !process.HasExited)
+            {
+                string[] maps = File.ReadAllLines($"/proc/{process.Id}/maps");
+                mapped.AddRange(maps.Where(m => m.Contains("raylib", StringComparison.OrdinalIgnoreCase) || m.Contains("libGL", StringComparison.Ordinal) || m.Contains("libX11", StringComparison.Ordinal)));
+                if (started)
+                {
+                    break;
+                }
+
+                if (maps.Any(m => m.Contains("e_sqlite3", StringComparison.Ordinal)))
+                {
+                    started = true;
+                    Thread.Sleep(500);
+                }
+                else
+                {
+                    Thread.Sleep(20);
+                }
+            }
+
+            Assert.True(started, "the headless run never opened its settings store");
+            Assert.False(process.HasExited, "the run ended before it could be looked at");
+        }
+        finally
+        {
+            if (!process.HasExited)
+            {
+                process.Kill(entireProcessTree: true);
+            }
+
+            process.WaitForExit();
+        }
+
+        Assert.Empty(mapped);
+    }
+
     [Theory]
     [InlineData("--scene nowhere/at-all", "no scene named 'nowhere/at-all'")]
     [InlineData("--frames", "--frames needs a value")]
