@@ -25,24 +25,11 @@ public sealed class JointLimitTests
         SceneObject limb = null!;
         using Runtime runtime = PhysicsScenes.Start(scene =>
         {
-            SceneObject shoulder = scene.CreateObject("Shoulder");
-            shoulder.Transform.Position = JointAt;
-            shoulder.AddComponent<RigidBody>().IsKinematic = true;
-
-            limb = scene.CreateObject("Limb");
-            limb.Transform.Position = JointAt;
-            CapsuleCollider capsule = limb.AddComponent<CapsuleCollider>();
-            capsule.Direction = 0;
-            capsule.Radius = 0.05f;
-            capsule.Height = 0.5f;
-            capsule.Center = new Vec3(0.25f, 0f, 0f);
-            RigidBody body = limb.AddComponent<RigidBody>();
-            body.Mass = 2.5f;
-            body.CenterOfMass = new Vec3(0.25f, 0f, 0f);
+            (RigidBody shoulder, limb) = Ragdolls.ShoulderAndLimb(scene, JointAt, new Vec3(0.25f, 0f, 0f));
             if (kind == "cone")
             {
                 BallSocketJoint joint = limb.AddComponent<BallSocketJoint>();
-                joint.ConnectedBody = shoulder.GetComponent<RigidBody>();
+                joint.ConnectedBody = shoulder;
                 joint.Axis = Vec3.UnitX;
                 joint.ConeAngle = limit;
             }
@@ -50,7 +37,7 @@ public sealed class JointLimitTests
             {
                 // Turning about z swings the limb (along +x) down in the x–y plane.
                 HingeJoint joint = limb.AddComponent<HingeJoint>();
-                joint.ConnectedBody = shoulder.GetComponent<RigidBody>();
+                joint.ConnectedBody = shoulder;
                 joint.Axis = Vec3.UnitZ;
                 joint.MinAngle = -limit;
                 joint.MaxAngle = limit;

@@ -71,23 +71,9 @@ public sealed class RagdollTests
         SceneObject limb = null!;
         using Runtime runtime = PhysicsScenes.Start(scene =>
         {
-            SceneObject shoulder = scene.CreateObject("Shoulder");
-            shoulder.Transform.Position = new Vec3(0f, 5f, 0f);
-            shoulder.AddComponent<RigidBody>().IsKinematic = true;
-
-            // The limb's object sits at the joint and the limb reaches out along +x, as a rig's bones do.
-            limb = scene.CreateObject("Limb");
-            limb.Transform.Position = new Vec3(0f, 5f, 0f);
-            CapsuleCollider capsule = limb.AddComponent<CapsuleCollider>();
-            capsule.Direction = 0;
-            capsule.Radius = 0.05f;
-            capsule.Height = 0.5f;
-            capsule.Center = new Vec3(0.25f, 0f, 0f);
-            RigidBody body = limb.AddComponent<RigidBody>();
-            body.Mass = 2.5f;
-            body.CenterOfMass = new Vec3(centreAlong, 0f, 0f);
+            (RigidBody shoulder, limb) = Ragdolls.ShoulderAndLimb(scene, new Vec3(0f, 5f, 0f), new Vec3(centreAlong, 0f, 0f));
             BallSocketJoint joint = limb.AddComponent<BallSocketJoint>();
-            joint.ConnectedBody = shoulder.GetComponent<RigidBody>();
+            joint.ConnectedBody = shoulder;
             joint.Axis = Vec3.UnitX;
             joint.ConeAngle = 120f;
         });

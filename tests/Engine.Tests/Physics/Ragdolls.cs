@@ -7,6 +7,31 @@ namespace Hookline.Engine.Tests.Physics;
 /// <summary>An 11-bone capsule ragdoll with real masses: pelvis, chest, head, arms in two parts, legs in two parts.</summary>
 internal static class Ragdolls
 {
+    /// <summary>
+    /// A kinematic shoulder and one limb hanging from it at <paramref name="jointAt"/>: the limb's
+    /// object sits at the joint and the limb reaches half a metre out along +x, as a rig's bones do.
+    /// The caller adds the joint.
+    /// </summary>
+    public static (RigidBody Shoulder, SceneObject Limb) ShoulderAndLimb(Scene scene, Vec3 jointAt, Vec3 centerOfMass)
+    {
+        SceneObject shoulder = scene.CreateObject("Shoulder");
+        shoulder.Transform.Position = jointAt;
+        RigidBody shoulderBody = shoulder.AddComponent<RigidBody>();
+        shoulderBody.IsKinematic = true;
+
+        SceneObject limb = scene.CreateObject("Limb");
+        limb.Transform.Position = jointAt;
+        CapsuleCollider capsule = limb.AddComponent<CapsuleCollider>();
+        capsule.Direction = 0;
+        capsule.Radius = 0.05f;
+        capsule.Height = 0.5f;
+        capsule.Center = new Vec3(0.25f, 0f, 0f);
+        RigidBody body = limb.AddComponent<RigidBody>();
+        body.Mass = 2.5f;
+        body.CenterOfMass = centerOfMass;
+        return (shoulderBody, limb);
+    }
+
     public static SceneObject Build(Scene scene, Vec3 at)
     {
         SceneObject root = scene.CreateObject("Ragdoll");
