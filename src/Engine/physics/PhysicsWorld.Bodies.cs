@@ -1,0 +1,325 @@
+using Hookline.Engine.Core;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+using JBody = Jitter2.Dynamics.RigidBody;
+
+namespace Hookline.Engine.Physics;
+
+public sealed partial class PhysicsWorld
+{
+    internal void AddCollider(Collider collider)
+    {
+        if (collider.Shape is not null || _world.IsDisposed)
+        {
+            return;
+        }
+
+        EnsureId(collider);
+        RigidBody? body = BodyFor(collider.Object);
+        if (body is { Host: null, Enabled: true, IsDestroyed: false } && body.Object == collider.Object)
+        {
+            // The body on this object comes to life in the same pass and takes the collider then.
+            return;
+        }
+
+        Register(collider, body?.Host ?? StaticHostFor(collider.Object));
+    }
+
+    /// <summary>The rigid body a collider on <paramref name="obj"/> moves with: the nearest on the
+    /// object or up its parents, live or about to be.</summary>
+    private static RigidBody? BodyFor(SceneObject obj)
+    {
+        for (SceneObject? o = obj; o is not null; o = o.Parent)
+        {
+            RigidBody? body = o.GetComponent<RigidBody>();
+            if (body is { Enabled: true, IsDestroyed: false })
+            {
+                return body;
+            }
+        }
+
+        return null;
+    }
+
+    private void Register(Collider collider, BodyHost host)
+    {
+        Attach(collider, host);
+        if (collider.IsTrigger)
+        {
+            _triggers.Add(collider);
+        }
+    }
+
+    internal void RemoveCollider(Collider collider)
+    {
+        if (collider.Shape is null)
+        {
+            return;
+        }
+
+        QueueEndsOf(collider);
+        if (collider.IsTrigger)
+        {
+            _triggers.Remove(collider);
+        }
+
+        Detach(collider);
+    }
+
+    internal void RebuildShape(Collider collider)
+    {
+        BodyHost? host = collider.Host;
+        if (host is null)
+        {
+            return;
+        }
+
+        // Same collider, new geometry: the pair records stay, so a touching pair continues. A static
+        // object's only collider takes its body out of the world as it detaches, so it needs a new one.
+        Detach(collider);
+        Attach(collider, host.IsStatic ? StaticHostFor(collider.Object) : host);
+    }
+
+    internal void OnTriggerFlagChanged(Collider collider)
+    {
+        if (collider.Shape is null)
+        {
+            return;
+        }
+
+        QueueEndsOf(collider);
+        DropArbitersOf(collider);
+        if (collider.IsTrigger)
+        {
+            _triggers.Add(collider);
+        }
+        else
+        {
+            _triggers.Remove(collider);
+        }
+    }
+
+    internal void AddBody(RigidBody component)
+    {
+        if (component.Host is not null || _world.IsDisposed)
+        {
+            return;
+        }
+
+        JBody body = _world.CreateRigidBody();
+        LibraryInternals.ReserveContacts(body);
+        var host = new BodyHost(_nextHostId++, component.Object, body, component)
+        {
+            MassOffset = component.CenterOfMass * Vec3.Abs(component.Transform.LossyScale),
+        };
+        body.Tag = host;
+        body.Position = JitterMath.ToJ(host.BodyPositionFor(component.Transform.Position, component.Transform.Rotation));
+        body.Orientation = JitterMath.ToJ(component.Transform.Rotation);
+        host.PoseVersion = BodyHost.PoseVersionOf(component.Object);
+        component.Host = host;
+        host.MovingIndex = _moving.Count;
+        _moving.Add(host);
+
+        // Colliders on this object and below it that now move with this body join it: those that
+        // waited for it, and static ones.
+        _scratchColliders.Clear();
+        component.Object.GetComponentsInChildren(_scratchColliders, includeInactive: false);
+        foreach (Collider collider in _scratchColliders)
+        {
+            if (!collider.IsActiveAndEnabled || BodyFor(collider.Object) != component)
+            {
+                continue;
+            }
+
+            if (collider.Shape is null)
+            {
+                EnsureId(collider);
+                Register(collider, host);
+            }
+            else if (collider.Host is { IsStatic: true })
+            {
+                Detach(collider);
+                Attach(collider, host);
+            }
+        }
+
+        _scratchColliders.Clear();
+
+        component.ApplyTo(body);
+    }
+
+    internal void RemoveBody(RigidBody component)
+    {
+        BodyHost? host = component.Host;
+        if (host is null)
+        {
+            return;
+        }
+
+        UnmakeJointsOn(host);
+
+        // Its colliders stay where they are, static, each on its own object.
+        _scratchColliders.Clear();
+        _scratchColliders.AddRange(host.Colliders);
+        foreach (Collider collider in _scratchColliders)
+        {
+            Detach(collider);
+            Attach(collider, StaticHostFor(collider.Object));
+        }
+
+        _scratchColliders.Clear();
+
+        int index = host.MovingIndex;
+        int last = _moving.Count - 1;
+        _moving[index] = _moving[last];
+        _moving[index].MovingIndex = index;
+        _moving.RemoveAt(last);
+        host.MovingIndex = -1;
+        _world.Remove(host.Body);
+        component.Host = null;
+    }
+
+    internal void UpdateMotion(RigidBody component)
+    {
+        if (component.Host is not { } host)
+        {
+            return;
+        }
+
+        JBody body = host.Body;
+        body.MotionType = component.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
+        if (component.IsKinematic)
+        {
+            body.Velocity = JVector.Zero;
+            body.AngularVelocity = JVector.Zero;
+        }
+        else
+        {
+            body.SetMassInertia(component.Mass);
+        }
+
+        host.PoseVersion = BodyHost.PoseVersionOf(host.Object);
+        body.SetActivationState(true);
+    }
+
+    /// <summary>Wakes a sleeping body.</summary>
+    internal static void Wake(BodyHost host) => host.Body.SetActivationState(true);
+
+    private void EnsureId(Collider collider)
+    {
+        if (collider.Id == 0)
+        {
+            collider.Id = _nextColliderId++;
+        }
+    }
+
+    private BodyHost StaticHostFor(SceneObject obj)
+    {
+        if (_staticHostByObject.TryGetValue(obj, out BodyHost? host))
+        {
+            return host;
+        }
+
+        JBody body = _world.CreateRigidBody();
+        body.MotionType = MotionType.Static;
+        body.Position = JitterMath.ToJ(obj.Transform.Position);
+        body.Orientation = JitterMath.ToJ(obj.Transform.Rotation);
+        host = new BodyHost(_nextHostId++, obj, body, null) { PoseVersion = BodyHost.PoseVersionOf(obj) };
+        body.Tag = host;
+        _staticHostByObject.Add(obj, host);
+        _staticHosts.Add(host);
+        ListenForMoves(host);
+        LibraryInternals.ReserveContacts(body);
+        return host;
+    }
+
+    // A static collider follows its transform. Its own transform and plain parents tell the world when
+    // they change; a parent with a rigid body moves every step, so a collider below one (a trigger on
+    // the character) is looked at every step instead.
+    private void ListenForMoves(BodyHost host)
+    {
+        bool follower = false;
+        for (Transform? t = host.Object.Transform; t is not null; t = t.Parent)
+        {
+            if (t != host.Object.Transform && t.Object.GetComponent<RigidBody>() is not null)
+            {
+                follower = true;
+                break;
+            }
+
+            t.Changed = _staticMoved;
+        }
+
+        if (follower && !_followers.Contains(host))
+        {
+            _followers.Add(host);
+        }
+    }
+
+    // Only the object's own transform: its parents may still carry other static colliders. A parent
+    // left listening costs at most a needless look over the static bodies when it moves.
+    private void StopListening(SceneObject obj)
+    {
+        Transform t = obj.Transform;
+        if (t.Changed == _staticMoved)
+        {
+            t.Changed = null;
+        }
+    }
+
+    private void Attach(Collider collider, BodyHost host)
+    {
+        RigidBodyShape shape = collider.BuildShape(host.Object, host.MassOffset);
+        collider.Shape = shape;
+        collider.Host = host;
+        host.Colliders.Add(collider);
+        _colliderByShape[shape.ShapeId] = collider;
+        host.Body.AddShape(shape, MassInertiaUpdateMode.Preserve);
+        if (host.Component is { IsKinematic: false } component)
+        {
+            host.Body.SetMassInertia(component.Mass);
+        }
+    }
+
+    private void Detach(Collider collider)
+    {
+        BodyHost host = collider.Host!;
+        RigidBodyShape shape = collider.Shape!;
+        WakeBodiesTouching(host.Body, shape.ShapeId);
+        host.Body.RemoveShape(shape, MassInertiaUpdateMode.Preserve);
+        _colliderByShape.Remove(shape.ShapeId);
+        host.Colliders.Remove(collider);
+        collider.Shape = null;
+        collider.Host = null;
+        if (host.IsStatic && host.Colliders.Count == 0)
+        {
+            StopListening(host.Object);
+            _followers.Remove(host);
+            _staticHostByObject.Remove(host.Object);
+            _staticHosts.Remove(host);
+            _world.Remove(host.Body);
+        }
+        else if (host.Component is { IsKinematic: false } component)
+        {
+            host.Body.SetMassInertia(component.Mass);
+        }
+    }
+
+    // A body asleep on a shape that goes away would otherwise hang in the air.
+    private static void WakeBodiesTouching(JBody body, ulong shapeId)
+    {
+        foreach (Arbiter arbiter in body.Contacts)
+        {
+            ArbiterKey key = arbiter.Handle.Data.Key;
+            if (key.Key1 == shapeId || key.Key2 == shapeId)
+            {
+                JBody other = arbiter.Body1 == body ? arbiter.Body2 : arbiter.Body1;
+                if (other.MotionType != MotionType.Static)
+                {
+                    other.SetActivationState(true);
+                }
+            }
+        }
+    }
+}

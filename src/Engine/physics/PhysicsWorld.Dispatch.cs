@@ -1,0 +1,175 @@
+using Hookline.Engine.Core;
+
+namespace Hookline.Engine.Physics;
+
+public sealed partial class PhysicsWorld
+{
+    private static bool IsLive(SceneObject obj) => !obj.IsDestroyed && obj.Scene is not null && obj.ActiveInHierarchy;
+
+    private void Dispatch()
+    {
+        // Handlers may queue more (a collider switched off in a contact hook); those wait for the next step.
+        (_dispatching, _queued) = (_queued, _dispatching);
+        for (int i = 0; i < _dispatching.Count; i++)
+        {
+            PhysicsEvent e = _dispatching[i];
+            switch (e.Kind)
+            {
+                case PhysicsEventKind.ContactBegin:
+                case PhysicsEventKind.ContactContinue:
+                    if (e.A.Shape is null || e.B.Shape is null)
+                    {
+                        break;
+                    }
+
+                    DeliverContact(e.Kind, e.A, e.B, e.Point, e.NormalForA);
+                    DeliverContact(e.Kind, e.B, e.A, e.Point, -e.NormalForA);
+                    break;
+                case PhysicsEventKind.ContactEnd:
+                    DeliverContact(e.Kind, e.A, e.B, e.Point, e.NormalForA);
+                    DeliverContact(e.Kind, e.B, e.A, e.Point, -e.NormalForA);
+                    break;
+                default:
+                    DeliverTrigger(e.Kind, e.A, e.B);
+                    DeliverTrigger(e.Kind, e.B, e.A);
+                    break;
+            }
+        }
+
+        EventCount += _dispatching.Count;
+        _dispatching.Clear();
+    }
+
+    // A side hears an event on the collider's object and, for a collider on a child of its body, on
+    // the body's object too.
+    private void DeliverContact(PhysicsEventKind kind, Collider self, Collider other, Vec3 point, Vec3 normal)
+    {
+        var contact = new Contact(self, other, point, normal);
+        DeliverContact(kind, self.Object, ListenersOf(self.Object, ref self.Listeners, ref self.ListenersCountedAt), contact);
+        if (self.Host is { IsStatic: false } host && host.Object != self.Object)
+        {
+            DeliverContact(kind, host.Object, ListenersOf(host.Object, ref host.Listeners, ref host.ListenersCountedAt), contact);
+        }
+    }
+
+    private void DeliverContact(PhysicsEventKind kind, SceneObject obj, Component[] components, in Contact contact)
+    {
+        if (components.Length == 0 || !IsLive(obj))
+        {
+            return;
+        }
+
+        for (int i = 0; i < components.Length; i++)
+        {
+            Component component = components[i];
+            if (!component.IsCreated || component.IsDestroyed)
+            {
+                continue;
+            }
+
+            try
+            {
+                switch (kind)
+                {
+                    case PhysicsEventKind.ContactBegin:
+                        component.RunContactBegin(contact);
+                        break;
+                    case PhysicsEventKind.ContactContinue:
+                        component.RunContactContinue(contact);
+                        break;
+                    default:
+                        component.RunContactEnd(contact);
+                        break;
+                }
+            }
+            catch (Exception error)
+            {
+                Scene.Runtime.ReportHookError(error, component, HookName(kind));
+            }
+        }
+    }
+
+    private void DeliverTrigger(PhysicsEventKind kind, Collider self, Collider other)
+    {
+        DeliverTrigger(kind, self.Object, ListenersOf(self.Object, ref self.Listeners, ref self.ListenersCountedAt), other);
+        if (self.Host is { IsStatic: false } host && host.Object != self.Object)
+        {
+            DeliverTrigger(kind, host.Object, ListenersOf(host.Object, ref host.Listeners, ref host.ListenersCountedAt), other);
+        }
+    }
+
+    private void DeliverTrigger(PhysicsEventKind kind, SceneObject obj, Component[] components, Collider other)
+    {
+        if (components.Length == 0 || !IsLive(obj))
+        {
+            return;
+        }
+
+        for (int i = 0; i < components.Length; i++)
+        {
+            Component component = components[i];
+            if (!component.IsCreated || component.IsDestroyed)
+            {
+                continue;
+            }
+
+            try
+            {
+                if (kind == PhysicsEventKind.TriggerBegin)
+                {
+                    component.RunTriggerBegin(other);
+                }
+                else
+                {
+                    component.RunTriggerEnd(other);
+                }
+            }
+            catch (Exception error)
+            {
+                Scene.Runtime.ReportHookError(error, component, HookName(kind));
+            }
+        }
+    }
+
+    // The object's components that override a contact or trigger hook, listed again when the number
+    // of components changes.
+    private static Component[] ListenersOf(SceneObject obj, ref Component[] listed, ref int countedAt)
+    {
+        IReadOnlyList<Component> components = obj.Components;
+        if (countedAt != components.Count)
+        {
+            int count = 0;
+            for (int i = 0; i < components.Count; i++)
+            {
+                if (ComponentTypeInfo.For(components[i].GetType()).HasContactHooks)
+                {
+                    count++;
+                }
+            }
+
+            var listeners = new Component[count];
+            count = 0;
+            for (int i = 0; i < components.Count; i++)
+            {
+                if (ComponentTypeInfo.For(components[i].GetType()).HasContactHooks)
+                {
+                    listeners[count++] = components[i];
+                }
+            }
+
+            listed = listeners;
+            countedAt = components.Count;
+        }
+
+        return listed;
+    }
+
+    private static string HookName(PhysicsEventKind kind) => kind switch
+    {
+        PhysicsEventKind.ContactBegin => "OnContactBegin",
+        PhysicsEventKind.ContactContinue => "OnContactContinue",
+        PhysicsEventKind.ContactEnd => "OnContactEnd",
+        PhysicsEventKind.TriggerBegin => "OnTriggerBegin",
+        _ => "OnTriggerEnd",
+    };
+}

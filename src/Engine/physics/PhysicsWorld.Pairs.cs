@@ -1,0 +1,103 @@
+using Jitter2.Dynamics;
+using JBody = Jitter2.Dynamics.RigidBody;
+
+namespace Hookline.Engine.Physics;
+
+public sealed partial class PhysicsWorld
+{
+    /// <summary>
+    /// Stops (or, with <paramref name="ignore"/> false, restores) collisions between two colliders. A pair
+    /// already touching stops pushing at once and its contact ends at the next step.
+    /// </summary>
+    public void IgnorePair(Collider a, Collider b, bool ignore = true)
+    {
+        EnsureId(a);
+        EnsureId(b);
+        long key = PairKey(a.Id, b.Id);
+        if (ignore)
+        {
+            _ignoredColliders.Add(key);
+            DropArbitersBetween(a, b);
+        }
+        else
+        {
+            _ignoredColliders.Remove(key);
+        }
+    }
+
+    /// <summary>True when the two colliders do not collide with each other.</summary>
+    public bool IsIgnored(Collider a, Collider b)
+    {
+        if (_ignoredColliders.Count > 0 && a.Id != 0 && b.Id != 0 && _ignoredColliders.Contains(PairKey(a.Id, b.Id)))
+        {
+            return true;
+        }
+
+        return a.Host is { JointCount: > 0 } hostA && b.Host is { JointCount: > 0 } hostB
+            && _ignoredHosts.ContainsKey(PairKey(hostA.Id, hostB.Id));
+    }
+
+    private static void WakeIfMoving(JBody body)
+    {
+        if (body.MotionType != MotionType.Static)
+        {
+            body.SetActivationState(true);
+        }
+    }
+
+    private void DropArbitersOf(Collider collider)
+    {
+        if (collider.Shape is null || collider.Host is null)
+        {
+            return;
+        }
+
+        ulong id = collider.Shape.ShapeId;
+        _scratchArbiters.Clear();
+        foreach (Arbiter arbiter in collider.Host.Body.Contacts)
+        {
+            ArbiterKey key = arbiter.Handle.Data.Key;
+            if (key.Key1 == id || key.Key2 == id)
+            {
+                _scratchArbiters.Add(arbiter);
+            }
+        }
+
+        RemoveScratchArbiters();
+    }
+
+    private void DropArbitersBetween(Collider a, Collider b)
+    {
+        if (a.Shape is null || b.Shape is null || a.Host is null)
+        {
+            return;
+        }
+
+        ulong idA = a.Shape.ShapeId;
+        ulong idB = b.Shape.ShapeId;
+        _scratchArbiters.Clear();
+        foreach (Arbiter arbiter in a.Host.Body.Contacts)
+        {
+            ArbiterKey key = arbiter.Handle.Data.Key;
+            if ((key.Key1 == idA && key.Key2 == idB) || (key.Key1 == idB && key.Key2 == idA))
+            {
+                _scratchArbiters.Add(arbiter);
+            }
+        }
+
+        RemoveScratchArbiters();
+    }
+
+    private void RemoveScratchArbiters()
+    {
+        foreach (Arbiter arbiter in _scratchArbiters)
+        {
+            // Awake, the pair is read afresh at the next step and found gone.
+            WakeIfMoving(arbiter.Body1);
+            WakeIfMoving(arbiter.Body2);
+            _world.Remove(arbiter);
+        }
+
+        _scratchArbiters.Clear();
+    }
+}

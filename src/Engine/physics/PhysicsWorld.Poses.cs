@@ -1,0 +1,247 @@
+using Hookline.Engine.Core;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+using JBody = Jitter2.Dynamics.RigidBody;
+
+namespace Hookline.Engine.Physics;
+
+public sealed partial class PhysicsWorld
+{
+    private void TakeOverPoses(float step)
+    {
+        if (_staticsMoved)
+        {
+            _staticsMoved = false;
+            FollowMovedStatics(_staticHosts);
+        }
+        else if (_followers.Count > 0)
+        {
+            FollowMovedStatics(_followers);
+        }
+
+        for (int i = 0; i < _moving.Count; i++)
+        {
+            BodyHost host = _moving[i];
+            if (host.IsKinematic)
+            {
+                FollowTransform(host, step);
+                continue;
+            }
+
+            long version = BodyHost.PoseVersionOf(host.Object);
+            if (version == host.PoseVersion)
+            {
+                continue;
+            }
+
+            host.PoseVersion = version;
+            Transform t = host.Object.Transform;
+            JVector position = JitterMath.ToJ(host.BodyPositionFor(t.Position, t.Rotation));
+            JBody body = host.Body;
+
+            // A resting body moved by hand must wake: asleep, its contacts are neither updated nor
+            // found again, and the one it stands on would end under it.
+            if (!body.IsActive)
+            {
+                body.SetActivationState(true);
+            }
+
+            if (position.X != body.Position.X || position.Y != body.Position.Y || position.Z != body.Position.Z)
+            {
+                body.Position = position;
+            }
+
+            JQuaternion rotation = JitterMath.ToJ(t.Rotation);
+            JQuaternion current = body.Orientation;
+            if (rotation.X != current.X || rotation.Y != current.Y || rotation.Z != current.Z || rotation.W != current.W)
+            {
+                body.Orientation = rotation;
+            }
+
+            host.MovedByHand = true;
+        }
+    }
+
+    // Some transform at or above a static collider changed since the last step: find which.
+    private void FollowMovedStatics(List<BodyHost> hosts)
+    {
+        for (int i = 0; i < hosts.Count; i++)
+        {
+            BodyHost host = hosts[i];
+            long version = BodyHost.PoseVersionOf(host.Object);
+            if (version != host.PoseVersion)
+            {
+                host.PoseVersion = version;
+                host.Body.Position = JitterMath.ToJ(host.Object.Transform.Position);
+                host.Body.Orientation = JitterMath.ToJ(host.Object.Transform.Rotation);
+
+                // The object may have a new parent since it was listed.
+                ListenForMoves(host);
+            }
+        }
+    }
+
+    // Kinematic bodies travel to their transform within the step, so that what they push is pushed
+    // at their real speed.
+    private static void FollowTransform(BodyHost host, float step)
+    {
+        JBody body = host.Body;
+        Transform t = host.Object.Transform;
+        Quaternion targetRotation = t.Rotation;
+        Vec3 target = host.BodyPositionFor(t.Position, targetRotation);
+        Vec3 position = JitterMath.ToVec(body.Position);
+        Quaternion rotation = JitterMath.ToQuat(body.Orientation);
+        Vec3 delta = target - position;
+        if (delta.LengthSquared() > KinematicJump * KinematicJump)
+        {
+            body.Position = JitterMath.ToJ(target);
+            body.Orientation = JitterMath.ToJ(targetRotation);
+            body.Velocity = JVector.Zero;
+            body.AngularVelocity = JVector.Zero;
+            return;
+        }
+
+        Vec3 velocity = delta / step;
+        Quaternion turn = targetRotation * Quaternion.Conjugate(rotation);
+        if (turn.W < 0f)
+        {
+            turn = -turn;
+        }
+
+        Vec3 axis = new(turn.X, turn.Y, turn.Z);
+        float sine = axis.Length();
+        Vec3 angular = Vec3.Zero;
+        if (sine > 1e-7f)
+        {
+            float angle = 2f * MathF.Atan2(sine, turn.W);
+            angular = axis / sine * (angle / step);
+        }
+
+        body.Velocity = JitterMath.ToJ(velocity);
+        body.AngularVelocity = JitterMath.ToJ(angular);
+    }
+
+    // The solver alone would push a body that game code moves into a wall out by only a fraction of
+    // the overlap per step. After the step, the contacts it found against boxes square to the axes
+    // give the exact way out, so the body leaves the step outside them (but for a residue that keeps
+    // the contact, and its events, steady).
+    private void PushOutOfStatics(BodyHost host)
+    {
+        JBody body = host.Body;
+        JVector shift = JVector.Zero;
+        RigidBodyShape? measured = null;
+        JBoundingBox bounds = default;
+        foreach (Arbiter arbiter in body.Contacts)
+        {
+            ref ContactData data = ref arbiter.Handle.Data;
+            bool first = arbiter.Body1 == body;
+            JBody otherBody = first ? arbiter.Body2 : arbiter.Body1;
+            if (otherBody.MotionType == MotionType.Dynamic || (data.UsageMask & 0xFFu) == 0)
+            {
+                continue;
+            }
+
+            Collider? own = ColliderOf(body, first ? data.Key.Key1 : data.Key.Key2);
+            Collider? other = ColliderOf(otherBody, first ? data.Key.Key2 : data.Key.Key1);
+            if (own?.Shape is not { } shape || other?.Shape is not IColliderShape box || !FaceContact.IsSquareBox(box))
+            {
+                continue;
+            }
+
+            if (measured != shape)
+            {
+                shape.CalculateBoundingBox(body.Orientation, JVector.Add(body.Position, shift), out bounds);
+                measured = shape;
+            }
+
+            FaceContact.BoundsOf(box, out JBoundingBox boxBounds);
+            FaceContact.PickFace(boxBounds, bounds, out JVector normal, out float depth);
+            if (depth > PushOutThreshold)
+            {
+                JVector step = JVector.Multiply(normal, depth - PushOutResidue);
+                shift = JVector.Add(shift, step);
+                bounds = new JBoundingBox(JVector.Add(bounds.Min, step), JVector.Add(bounds.Max, step));
+            }
+        }
+
+        if (shift.X != 0f || shift.Y != 0f || shift.Z != 0f)
+        {
+            body.Position = JVector.Add(body.Position, shift);
+
+            // The solver's own push-out speed along the way out is spent: the body is out already.
+            JVector v = body.Velocity;
+            body.Velocity = new JVector(Spent(v.X, shift.X), Spent(v.Y, shift.Y), Spent(v.Z, shift.Z));
+        }
+    }
+
+    private static float Spent(float velocity, float shift) => (shift > 0f && velocity > 0f) || (shift < 0f && velocity < 0f) ? 0f : velocity;
+
+    private void WriteBackPoses()
+    {
+        // Parents first: a bone written before its parent bone would be carried off its body when
+        // the parent's pose is written after it (a ragdoll's bones stay nested under the hips).
+        int deepest = 0;
+        for (int i = 0; i < _moving.Count; i++)
+        {
+            BodyHost host = _moving[i];
+            if (host.MovedByHand)
+            {
+                host.MovedByHand = false;
+                PushOutOfStatics(host);
+            }
+
+            if (host.IsDynamic && host.Body.IsActive)
+            {
+                host.Depth = DepthOf(host.Object);
+                deepest = System.Math.Max(deepest, host.Depth);
+            }
+        }
+
+        for (int depth = 0; depth <= deepest; depth++)
+        {
+            for (int i = 0; i < _moving.Count; i++)
+            {
+                BodyHost host = _moving[i];
+                if (host.Depth != depth || !host.IsDynamic || !host.Body.IsActive)
+                {
+                    continue;
+                }
+
+                Transform t = host.Object.Transform;
+                t.Position = host.ObjectPositionFor(JitterMath.ToVec(host.Body.Position), JitterMath.ToQuat(host.Body.Orientation));
+                if (!host.Component!.FreezeRotation)
+                {
+                    t.Rotation = JitterMath.ToQuat(host.Body.Orientation);
+                }
+
+                host.Written = true;
+            }
+        }
+
+        // Versions are read after all writes: a bone written after its parent moved sees both.
+        for (int i = 0; i < _moving.Count; i++)
+        {
+            BodyHost host = _moving[i];
+
+            // Every dynamic body, asleep ones too: a sleeping bone whose parent bone was just written
+            // has not been moved by hand.
+            if (host.Written || host.IsDynamic)
+            {
+                host.Written = false;
+                host.PoseVersion = BodyHost.PoseVersionOf(host.Object);
+            }
+        }
+    }
+
+    private static int DepthOf(SceneObject obj)
+    {
+        int depth = 0;
+        for (SceneObject? p = obj.Parent; p is not null; p = p.Parent)
+        {
+            depth++;
+        }
+
+        return depth;
+    }
+}
