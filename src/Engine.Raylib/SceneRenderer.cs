@@ -1,4 +1,3 @@
-using System.Runtime.InteropServices;
 using Hookline.Engine.Cameras;
 using Hookline.Engine.Core;
 using Hookline.Engine.Core.Math;
@@ -16,26 +15,18 @@ namespace Hookline.Engine.Raylib;
 /// mirrors x and the culled face is swapped to match. Nothing is allocated per frame once buffers have
 /// grown to the scene's needs. Only create it once a window (and so a GL context) is open.
 /// </summary>
-public sealed class SceneRenderer : IDisposable
+public sealed partial class SceneRenderer : IDisposable
 {
     private const float NearPlane = 0.1f;
     private const float FarPlane = 400f;
-    private const int SkyBands = 12;
     private const int CullFaceFront = 0;
     private const int CullFaceBack = 1;
-    private const int DrawTriangles = 4;
-    private const int DrawQuads = 7;
 
     private readonly LitShader _shader;
     private readonly MeshLibrary _meshes;
     private readonly StaticBatch _static = new();
     private readonly Texture2D _softDot;
     private Raylib_cs.Material _material;
-    private Vec3[] _points = new Vec3[64];
-    private float[] _widths = new float[64];
-    private Vec3[] _left = new Vec3[64];
-    private Vec3[] _right = new Vec3[64];
-    private Colour[] _colours = new Colour[64];
     private Vec3 _eye;
     private Vec3 _viewRight;
     private Vec3 _viewUp;
@@ -150,94 +141,6 @@ public sealed class SceneRenderer : IDisposable
 
     private static Color ToColor(Vec3 c) => new(ToByte(c.X), ToByte(c.Y), ToByte(c.Z), (byte)255);
 
-    private void DrawSky(Vec3 forward, float fieldOfView, int height, int width)
-    {
-        // The background is the same sky curve the fog uses, sampled down the screen's centre column,
-        // so far surfaces dissolve into exactly the colour behind them.
-        float tanHalf = MathF.Tan(fieldOfView * Core.Math.VecMath.Deg2Rad * 0.5f);
-        for (int band = 0; band < SkyBands; band++)
-        {
-            int top = band * height / SkyBands;
-            int bottom = (band + 1) * height / SkyBands;
-            Color upper = ToColor(Look.SkyAt(Elevation(forward, tanHalf, top, height)));
-            Color lower = ToColor(Look.SkyAt(Elevation(forward, tanHalf, bottom, height)));
-            RL.DrawRectangleGradientV(0, top, width, bottom - top, upper, lower);
-        }
-    }
-
-    private float Elevation(Vec3 forward, float tanHalf, int row, int height)
-    {
-        float ndcY = 1f - (2f * row / System.Math.Max(1, height));
-        Vec3 direction = Vec3.Normalize(forward + (_viewUp * (ndcY * tanHalf)));
-        return direction.Y;
-    }
-
-    private unsafe void DrawSolids(Scene scene, DrawList list)
-    {
-        _static.Refresh(scene, list, _meshes);
-        SetMaterialColour(Colour.White);
-        _shader.SetSurface(Vec3.Zero, false);
-        IReadOnlyList<Mesh> chunks = _static.Chunks;
-        for (int i = 0; i < chunks.Count; i++)
-        {
-            RL.DrawMesh(chunks[i], _material, Matrix4x4.Identity);
-            DrawCalls++;
-        }
-
-        IReadOnlyList<MeshRenderer> meshes = list.Meshes;
-        for (int i = 0; i < meshes.Count; i++)
-        {
-            MeshRenderer renderer = meshes[i];
-            if (renderer.Material is null || !renderer.Material.IsTransparent)
-            {
-                DrawOne(renderer);
-            }
-        }
-
-        IReadOnlyList<MeshRenderer> excluded = _static.Excluded;
-        for (int i = 0; i < excluded.Count; i++)
-        {
-            if (!excluded[i].Material!.IsTransparent)
-            {
-                DrawOne(excluded[i]);
-            }
-        }
-    }
-
-    private void DrawSeeThroughSolids(DrawList list)
-    {
-        IReadOnlyList<MeshRenderer> meshes = list.Meshes;
-        for (int i = 0; i < meshes.Count; i++)
-        {
-            if (meshes[i].Material is { IsTransparent: true })
-            {
-                DrawOne(meshes[i]);
-            }
-        }
-
-        IReadOnlyList<MeshRenderer> excluded = _static.Excluded;
-        for (int i = 0; i < excluded.Count; i++)
-        {
-            if (excluded[i].Material!.IsTransparent)
-            {
-                DrawOne(excluded[i]);
-            }
-        }
-    }
-
-    private void DrawOne(MeshRenderer renderer)
-    {
-        Effects.Material? material = renderer.Material;
-        Colour colour = material?.Colour ?? Colour.White;
-        Colour glow = material?.Emissive ?? Colour.Black;
-        SetMaterialColour(colour);
-        _shader.SetSurface(new Vec3(glow.R, glow.G, glow.B), material?.Unlit ?? false);
-        RL.DrawMesh(_meshes.For(renderer), _material, Matrix4x4.Transpose(renderer.ModelMatrix));
-        DrawCalls++;
-    }
-
-    private unsafe void SetMaterialColour(Colour colour) => _material.Maps[(int)MaterialMapIndex.Albedo].Color = ToColor(colour);
-
     private static void BeginSeeThrough()
     {
         // Render state changes do not flush raylib's batch by themselves.
@@ -251,177 +154,5 @@ public sealed class SceneRenderer : IDisposable
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
         Rlgl.EnableDepthMask();
-    }
-
-    private void DrawLines(IReadOnlyList<LineRenderer> lines)
-    {
-        for (int i = 0; i < lines.Count; i++)
-        {
-            LineRenderer line = lines[i];
-            int count = line.PointCount;
-            if (count < 2)
-            {
-                continue;
-            }
-
-            EnsureCapacity(count);
-            CollectionsMarshal.AsSpan(line.Points).CopyTo(_points);
-            Effects.Material? material = line.Material;
-            Colour colour = material?.Colour ?? Colour.White;
-            if (material is not null && material.HasEmission)
-            {
-                // A glowing line gets a wide faint halo behind its core.
-                Colour e = material.Emissive;
-                _widths[0] = line.Width * 2.2f;
-                DrawRibbon(count, new ReadOnlySpan<float>(_widths, 0, 1), e.WithAlpha(0.3f * colour.A), false);
-            }
-
-            _widths[0] = line.Width;
-            DrawRibbon(count, new ReadOnlySpan<float>(_widths, 0, 1), colour, false);
-        }
-    }
-
-    private void DrawTrails(IReadOnlyList<TrailRenderer> trails)
-    {
-        for (int i = 0; i < trails.Count; i++)
-        {
-            TrailRenderer trail = trails[i];
-            int recorded = trail.PointCount;
-            EnsureCapacity(recorded + 1);
-            Colour colour = trail.Material?.Colour ?? Colour.White;
-            int count = 0;
-            for (int p = 0; p < recorded; p++)
-            {
-                float life = trail.GetLifeFraction(p);
-                _points[count] = trail.GetPoint(p);
-                _widths[count] = trail.Width * (1f - life);
-                _colours[count] = colour.WithAlpha(colour.A * (1f - life));
-                count++;
-            }
-
-            // The newest end sits on the object itself, not on the last recorded point.
-            Vec3 head = trail.Transform.Position;
-            if (count == 0 || Vec3.DistanceSquared(head, _points[count - 1]) > 1e-8f)
-            {
-                _points[count] = head;
-                _widths[count] = trail.Width;
-                _colours[count] = colour;
-                count++;
-            }
-
-            if (count >= 2)
-            {
-                DrawRibbon(count, new ReadOnlySpan<float>(_widths, 0, count), colour, true);
-            }
-        }
-    }
-
-    private void DrawRibbon(int count, ReadOnlySpan<float> widths, Colour colour, bool perPointColour)
-    {
-        RibbonGeometry.Build(new ReadOnlySpan<Vec3>(_points, 0, count), widths, _eye, _left, _right);
-        Rlgl.CheckRenderBatchLimit((count - 1) * 6);
-        Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
-        Rlgl.Begin(DrawTriangles);
-        for (int i = 0; i < count - 1; i++)
-        {
-            Colour a = perPointColour ? _colours[i] : colour;
-            Colour b = perPointColour ? _colours[i + 1] : colour;
-            Vertex(_left[i], a);
-            Vertex(_right[i], a);
-            Vertex(_right[i + 1], b);
-            Vertex(_left[i], a);
-            Vertex(_right[i + 1], b);
-            Vertex(_left[i + 1], b);
-        }
-
-        Rlgl.End();
-        DrawCalls++;
-    }
-
-    private static void Vertex(Vec3 p, Colour c)
-    {
-        Rlgl.Color4f(c.R, c.G, c.B, c.A);
-        Rlgl.Vertex3f(p.X, p.Y, p.Z);
-    }
-
-    private void DrawParticles(IReadOnlyList<ParticleEffect> effects)
-    {
-        DrawParticleShape(effects, ParticleShape.Soft, _softDot.Id);
-        DrawParticleShape(effects, ParticleShape.Flake, Rlgl.GetTextureIdDefault());
-        Rlgl.SetTexture(0);
-    }
-
-    private void DrawParticleShape(IReadOnlyList<ParticleEffect> effects, ParticleShape shape, uint texture)
-    {
-        bool begun = false;
-        for (int e = 0; e < effects.Count; e++)
-        {
-            ParticleEffect effect = effects[e];
-            if (effect.Shape != shape || effect.ParticleCount == 0)
-            {
-                continue;
-            }
-
-            ReadOnlySpan<Particle> particles = effect.Particles;
-            if (!begun)
-            {
-                Rlgl.SetTexture(texture);
-                Rlgl.Begin(DrawQuads);
-                begun = true;
-                DrawCalls++;
-            }
-
-            // Flushes (and counts as another draw) only when the batch would overflow.
-            if (Rlgl.CheckRenderBatchLimit(particles.Length * 4))
-            {
-                DrawCalls++;
-            }
-
-            for (int i = 0; i < particles.Length; i++)
-            {
-                Quad(in particles[i]);
-            }
-        }
-
-        if (begun)
-        {
-            Rlgl.End();
-        }
-    }
-
-    private void Quad(in Particle p)
-    {
-        float half = p.Size * 0.5f;
-        float radians = p.Angle * Core.Math.VecMath.Deg2Rad;
-        float cos = MathF.Cos(radians) * half;
-        float sin = MathF.Sin(radians) * half;
-        Vec3 right = (_viewRight * cos) + (_viewUp * sin);
-        Vec3 up = (_viewUp * cos) - (_viewRight * sin);
-        Rlgl.Color4f(p.Colour.R, p.Colour.G, p.Colour.B, p.Colour.A);
-        Corner(p.Position - right - up, 0f, 1f);
-        Corner(p.Position + right - up, 1f, 1f);
-        Corner(p.Position + right + up, 1f, 0f);
-        Corner(p.Position - right + up, 0f, 0f);
-    }
-
-    private static void Corner(Vec3 p, float u, float v)
-    {
-        Rlgl.TexCoord2f(u, v);
-        Rlgl.Vertex3f(p.X, p.Y, p.Z);
-    }
-
-    private void EnsureCapacity(int count)
-    {
-        if (_points.Length >= count)
-        {
-            return;
-        }
-
-        int size = System.Math.Max(count, _points.Length * 2);
-        _points = new Vec3[size];
-        _widths = new float[size];
-        _left = new Vec3[size];
-        _right = new Vec3[size];
-        _colours = new Colour[size];
     }
 }
