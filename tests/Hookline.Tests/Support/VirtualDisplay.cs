@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Globalization;
 
 namespace Hookline.Hookline.Tests.Support;
 
@@ -31,7 +32,7 @@ internal sealed class VirtualDisplay : IDisposable
 
         for (int number = 91; number < 140; number++)
         {
-            if (File.Exists($"/tmp/.X{number}-lock") || File.Exists($"/tmp/.X11-unix/X{number}"))
+            if (InUse(number))
             {
                 continue;
             }
@@ -61,11 +62,50 @@ internal sealed class VirtualDisplay : IDisposable
     {
         if (!_process.HasExited)
         {
-            _process.Kill();
-            _process.WaitForExit(5000);
+            // Asked to stop, the server removes its lock file and socket; killed, it leaves them
+            // behind, and enough of those left by earlier runs would use up every display number.
+            using (var term = Process.Start(new ProcessStartInfo("kill", ["-TERM", _process.Id.ToString(CultureInfo.InvariantCulture)])))
+            {
+                term?.WaitForExit(2000);
+            }
+
+            if (!_process.WaitForExit(5000))
+            {
+                _process.Kill();
+                _process.WaitForExit(5000);
+            }
         }
 
         _process.Dispose();
+    }
+
+    // A number is taken while a live server holds its lock. A lock whose server is gone (killed by an
+    // earlier run) is cleared with its socket, so that the socket is not taken for the new server's.
+    private static bool InUse(int number)
+    {
+        string lockFile = $"/tmp/.X{number}-lock";
+        string socket = $"/tmp/.X11-unix/X{number}";
+        if (!File.Exists(lockFile))
+        {
+            return File.Exists(socket);
+        }
+
+        try
+        {
+            if (int.TryParse(File.ReadAllText(lockFile).Trim(), NumberStyles.Integer, CultureInfo.InvariantCulture, out int pid)
+                && Directory.Exists($"/proc/{pid}"))
+            {
+                return true;
+            }
+
+            File.Delete(lockFile);
+            File.Delete(socket);
+            return false;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return true;
+        }
     }
 
     private bool WaitUntilUp(int number)
