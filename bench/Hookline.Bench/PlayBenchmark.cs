@@ -14,7 +14,9 @@ namespace Hookline.Bench;
 /// end-of-frame load. Prints the median microseconds of a frame while running and while throwing
 /// (aim, hook out, flight, landing), the bytes allocated per measured frame, and the mean time of a
 /// reload of the scene. The climb is timed and counted on a line of its own, out of the headline
-/// figures: it writes a log line every frame, on purpose, so it allocates by design.
+/// figures, since it writes a log line every frame. The frames that allocate at all are counted: in
+/// a steady frame nothing should; what does is a spawn (the hook, its hit effect, the dust) or a
+/// first use in the freshly loaded scene.
 /// </summary>
 public static class PlayBenchmark
 {
@@ -66,6 +68,7 @@ public static class PlayBenchmark
         Report.Line(string.Create(CultureInfo.InvariantCulture, $"rounds: {Rounds - WarmupRounds}, running frames: {running.Count}, throw frames: {throwing.Count}, worst reload: {worstReloadMs:F2} ms"));
         Report.Line(string.Create(CultureInfo.InvariantCulture, $"running bytes: {running.Bytes} in {running.AllocatingFrames} frames, throw bytes: {throwing.Bytes} in {throwing.AllocatingFrames} frames"));
         Report.Line(string.Create(CultureInfo.InvariantCulture, $"climb: {climbing.Count} frames, {climbing.MedianMicroseconds():F1} us per frame, {climbing.BytesPerFrame:0.##} bytes per frame"));
+        Report.Line(string.Create(CultureInfo.InvariantCulture, $"frames that allocated: {running.AllocatingFrames + throwing.AllocatingFrames + climbing.AllocatingFrames} of {frames + climbing.Count}"));
         Report.Line(string.Create(CultureInfo.InvariantCulture, $"play-running-us-per-frame: {running.MedianMicroseconds():F1}"));
         Report.Line(string.Create(CultureInfo.InvariantCulture, $"play-throw-us-per-frame: {throwing.MedianMicroseconds():F1}"));
         Report.Line(string.Create(CultureInfo.InvariantCulture, $"play-bytes-per-frame: {(double)(running.Bytes + throwing.Bytes) / frames:0.##}"));
