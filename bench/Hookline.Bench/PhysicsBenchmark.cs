@@ -447,12 +447,12 @@ public static class PhysicsBenchmark
                 {
                     var hinge = new LibraryHinge(_world, parent, own, anchor, axis,
                         AngularLimit.FromDegree(MathF.Min(row.A, row.B), MathF.Max(row.A, row.B)), JointDrive.None);
+                    // Without give, as the engine's joints are.
                     foreach (Constraint constraint in hinge.Constraints)
                     {
                         if (constraint is BallSocket hingeSocket)
                         {
-                            hingeSocket.Softness = 0f;
-                            hingeSocket.Bias = 0.2f;
+                            BallSocketJoint.Stiffen(hingeSocket);
                         }
                     }
                 }
@@ -461,9 +461,7 @@ public static class PhysicsBenchmark
                     BallSocket socket = _world.CreateConstraint<BallSocket>(parent, own);
                     socket.Initialize(anchor);
 
-                    // Without give, as the engine's ball-socket joints are.
-                    socket.Softness = 0f;
-                    socket.Bias = 0.2f;
+                    BallSocketJoint.Stiffen(socket);
                     _world.CreateConstraint<ConeLimit>(parent, own).Initialize(axis, AngularLimit.FromDegree(0f, row.A));
                     _world.CreateConstraint<TwistAngle>(parent, own).Initialize(axis, axis, AngularLimit.FromDegree(-20f, 20f));
                 }

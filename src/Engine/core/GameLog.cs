@@ -64,8 +64,17 @@ public sealed class GameLog : IDisposable
     /// <summary>Writes a number as the invariant culture writes it, then <paramref name="text"/>, as one line.</summary>
     public void Write(float number, string text)
     {
-        // The shortest text that reads back as the same number fits in 16 characters.
-        Span<char> buffer = stackalloc char[16 + text.Length];
+        // The shortest text that reads back as the same number fits in 16 characters; a long text
+        // goes the ordinary way rather than onto the stack.
+        const int NumberChars = 16;
+        const int LongestOnStack = 240;
+        if (text.Length > LongestOnStack)
+        {
+            Write(number.ToString(CultureInfo.InvariantCulture) + text);
+            return;
+        }
+
+        Span<char> buffer = stackalloc char[NumberChars + LongestOnStack];
         if (!number.TryFormat(buffer, out int length, default, CultureInfo.InvariantCulture))
         {
             Write(number.ToString(CultureInfo.InvariantCulture) + text);

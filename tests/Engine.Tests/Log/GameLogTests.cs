@@ -49,9 +49,11 @@ public sealed class GameLogTests : IDisposable
         log.Write("first");
         log.Write("second line".AsSpan(0, 6));
         log.Write(2.25f, string.Empty);
+        string longText = " " + new string('x', 400);
+        log.Write(-7.5f, longText);
         log.Dispose();
 
-        Assert.Equal(["first", "second", "2.25"], log.Lines);
-        Assert.Equal(string.Join(Environment.NewLine, "first", "second", "2.25") + Environment.NewLine, File.ReadAllText(_file));
+        Assert.Equal(["first", "second", "2.25", "-7.5" + longText], log.Lines);
+        Assert.Equal(string.Join(Environment.NewLine, "first", "second", "2.25", "-7.5" + longText) + Environment.NewLine, File.ReadAllText(_file));
     }
 }
