@@ -122,6 +122,25 @@ public sealed class CameraRigTests
         Assert.Equal(new Vec3(0f, 2f, -8f), camera.Transform.Position);
     }
 
+    [Fact]
+    public void SubjectStandingInAPiece_LeavesTheCameraWhereItFollows_RatherThanOnTheSubject()
+    {
+        VirtualCamera camera = null!;
+        using Runtime runtime = PresentationScene.Start(scene =>
+        {
+            SceneObject subject = scene.CreateObject("Runner");
+            camera = Camera(scene, "Centre", 1, Vec3.Zero);
+            camera.Follow = subject;
+            camera.FollowOffset = new Vec3(0f, 2f, -8f);
+            camera.KeepOutOfPieces = true;
+            SceneObject wall = scene.CreateObject("Wall");
+            wall.AddComponent<BoxCollider>().Size = new Vec3(4f, 4f, 1f);
+        });
+        runtime.RunFrames(2, Dt);
+
+        Assert.Equal(new Vec3(0f, 2f, -8f), camera.Transform.Position);
+    }
+
     private static VirtualCamera Camera(Scene scene, string name, int priority, Vec3 position)
     {
         SceneObject obj = scene.CreateObject(name);
