@@ -154,8 +154,7 @@ public sealed class VirtualCamera : Component
             return;
         }
 
-        float kept = System.Math.Max(0f, hit.Distance - PieceMargin);
-        Transform.Position = pivot + (sight * (kept / distance));
+        Transform.Position = pivot + (sight * ((hit.Distance - PieceMargin) / distance));
         IsPulledIn = true;
         if (SceneObject.IsAlive(LookAt))
         {
