@@ -102,8 +102,14 @@ public sealed class FlowSandbox : Component
         }
     }
 
+    // Later children draw on top and take presses first: the prompt goes under the start screen and the panels.
     private void SpawnPanels(GameManager manager, SceneObject canvas)
     {
+        if (Prompt is not null && TutorZone is not null)
+        {
+            TutorZone._tutorUI = Scene!.Spawn(Prompt, Vec3.Zero, Quaternion.Identity, canvas);
+        }
+
         SceneObject start = Scene!.Spawn(StartScreen!, Vec3.Zero, Quaternion.Identity, canvas);
         MainCanvas mainCanvas = start.GetComponent<MainCanvas>()!;
         mainCanvas._cam = Stick;
@@ -115,10 +121,6 @@ public sealed class FlowSandbox : Component
         manager._popUpDefeat = Scene.Spawn(DefeatPanel!, Vec3.Zero, Quaternion.Identity, canvas);
         manager._defeatSmily = manager._popUpDefeat.Find("Card/DefeatSmily");
         manager._lineRenderer = Rope;
-        if (Prompt is not null && TutorZone is not null)
-        {
-            TutorZone._tutorUI = Scene.Spawn(Prompt, Vec3.Zero, Quaternion.Identity, canvas);
-        }
 
         manager._joyStick = Stick?.GetComponent<JoyStick>();
     }
