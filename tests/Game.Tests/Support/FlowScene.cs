@@ -34,6 +34,11 @@ public sealed class FlowScene : IDisposable
     {
         _layouts = layouts;
         _extra = extra;
+        if (AnalitycsEventsSystem.instance is not null)
+        {
+            throw new InvalidOperationException("an analytics instance outlived its test: " + AnalitycsEventsSystem.instance.Object.Scene?.Name);
+        }
+
         GameClock.TimeScale = 1f;
         seed?.Invoke(Store);
         Clock = new SetLocalClock(now ?? Start);
