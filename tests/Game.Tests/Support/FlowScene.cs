@@ -1,5 +1,4 @@
 using Hookline.Engine.Analytics;
-using Hookline.Engine.Content;
 using Hookline.Engine.Core;
 using Hookline.Engine.Effects;
 using Hookline.Engine.Input;
@@ -22,8 +21,6 @@ public sealed class FlowScene : IDisposable
     public const string SceneName = "test/flow";
     public const float FrameTime = 1f / 60f;
     public static readonly DateTimeOffset Start = new(2026, 3, 14, 9, 30, 0, TimeSpan.Zero);
-
-    private static readonly Lazy<ContentLibrary> Content = new(() => ContentLibrary.Open(new ContentTypes().RegisterAssembly(GameAssembly.Assembly)));
 
     private readonly int _layouts;
     private readonly Action<Scene>? _extra;
@@ -154,9 +151,9 @@ public sealed class FlowScene : IDisposable
         canvas.AddComponent<Canvas>();
         UiLabel level = scene.CreateObject("LevelNum", canvas).AddComponent<UiLabel>();
         UiLabel coins = scene.CreateObject("CoinsAmount", canvas).AddComponent<UiLabel>();
-        SceneObject win = ObjectCloner.Clone(Content.Value.LoadTemplate("ui/win-panel").Prototype);
+        SceneObject win = GameContent.Copy("ui/win-panel");
         scene.Add(win, canvas);
-        SceneObject defeat = ObjectCloner.Clone(Content.Value.LoadTemplate("ui/defeat-panel").Prototype);
+        SceneObject defeat = GameContent.Copy("ui/defeat-panel");
         scene.Add(defeat, canvas);
 
         SceneObject confetti = scene.CreateObject("Confetti");
