@@ -1,7 +1,6 @@
 using System.Buffers;
 using System.Text.Encodings.Web;
 using System.Text.Json;
-using System.Threading.Channels;
 using Hookline.Engine.Core;
 
 namespace Hookline.Engine.Analytics;
@@ -26,7 +25,7 @@ internal sealed class EventOutbox : IDisposable
         Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
     };
 
-    private readonly Channel<OutboxEvent> _queue;
+    private readonly EventQueue _queue;
     private readonly GameLog _log;
     private readonly int _batchSize;
     private readonly CancellationTokenSource _closing = new();
@@ -52,9 +51,7 @@ internal sealed class EventOutbox : IDisposable
 
         // The writer holds at most one batch out of the queue, so the two together stay within twice the capacity.
         _batchSize = Math.Min(capacity, 256);
-        _queue = Channel.CreateBounded<OutboxEvent>(
-            new BoundedChannelOptions(capacity) { FullMode = BoundedChannelFullMode.DropOldest, SingleReader = true },
-            _ => Interlocked.Increment(ref _dropped));
+        _queue = new EventQueue(capacity);
         _writer = Task.Run(RunAsync);
     }
 
@@ -79,7 +76,13 @@ internal sealed class EventOutbox : IDisposable
     }
 
     /// <summary>Queues an event; after dispose it is ignored.</summary>
-    public void Add(in OutboxEvent e) => _queue.Writer.TryWrite(e);
+    public void Add(in OutboxEvent e)
+    {
+        if (_queue.TryAdd(e, out bool droppedOldest) && droppedOldest)
+        {
+            Interlocked.Increment(ref _dropped);
+        }
+    }
 
     /// <summary>Stops taking events, writes what is queued (waiting at most a few seconds) and stops the writer.</summary>
     public void Dispose()
@@ -90,7 +93,7 @@ internal sealed class EventOutbox : IDisposable
         }
 
         _disposed = true;
-        _queue.Writer.TryComplete();
+        _queue.Complete();
         _closing.Cancel();
         if (_writer.Wait(DrainTimeout))
         {
@@ -114,15 +117,12 @@ internal sealed class EventOutbox : IDisposable
         {
             while (true)
             {
-                if (batch.Count == 0 && !await _queue.Reader.WaitToReadAsync().ConfigureAwait(false))
+                if (batch.Count == 0 && !await _queue.WaitAsync().ConfigureAwait(false))
                 {
                     return;
                 }
 
-                while (batch.Count < _batchSize && _queue.Reader.TryRead(out OutboxEvent e))
-                {
-                    batch.Add(e);
-                }
+                _queue.TakeBatch(batch, _batchSize - batch.Count);
 
                 string? error = TryAppend(batch);
                 if (error is null)
@@ -186,10 +186,7 @@ internal sealed class EventOutbox : IDisposable
     private void ReportLost(int inHand)
     {
         int lost = inHand + Interlocked.Exchange(ref _dropped, 0);
-        while (_queue.Reader.TryRead(out _))
-        {
-            lost++;
-        }
+        lost += _queue.Clear();
 
         _log.Write($"{lost} analytics events could not be written to {Path} and are lost");
     }
