@@ -18,7 +18,8 @@ namespace Hookline.Engine.Analytics;
 /// </summary>
 internal sealed class OutboxSender : IDisposable
 {
-    private const int MaxBatchBytes = 1 << 20;
+    // Far above a batch of events (each about 200 bytes); a longer line is no event of ours.
+    private const int MaxBatchBytes = 256 * 1024;
     private const long CompactAfterBytes = 64 * 1024;
 
     private readonly string _path;
@@ -267,6 +268,13 @@ internal sealed class OutboxSender : IDisposable
 
         if (end == 0)
         {
+            if (buffer.Length == MaxBatchBytes)
+            {
+                // A "line" longer than any event: step over this much of it; the rest reads as a torn line.
+                _log.Write($"analytics outbox {_path}: a line of more than {MaxBatchBytes} bytes is skipped");
+                return new Batch([], start + buffer.Length, 0);
+            }
+
             // Only a line still without its end: the writer finishes it (or starts anew after it).
             return null;
         }
