@@ -85,7 +85,7 @@ public sealed class CoinTests
         Assert.True(row.Find("Coin 3")!.ActiveInHierarchy);
 
         SceneObject target = scene.Scene.FindObject("Target 2")!;
-        scene.Character.Transform.Position = target.Transform.Position + new Vec3(0f, -1f, -0.6f);
+        scene.Character.Transform.Position = target.Transform.Position + new Vec3(0f, -1f, -0.5f);
         scene.Frames(3);
 
         Assert.False(row.ActiveSelf);
