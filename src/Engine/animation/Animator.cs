@@ -130,6 +130,11 @@ public sealed class Animator : Component
         for (int i = 0; i < events.Length; i++)
         {
             ClipEvent clipEvent = events[i];
+            if (!clipEvent.IsBound)
+            {
+                continue;
+            }
+
             int passes = clip.PassesOf(clipEvent.Time, from, to, fromStart);
             if (passes == 0)
             {
