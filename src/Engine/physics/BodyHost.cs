@@ -38,7 +38,7 @@ internal sealed class BodyHost
     /// <summary>The body object's components that take contact hooks (see <see cref="Collider.Listeners"/>).</summary>
     public Component[] Listeners = [];
 
-    public int ListenersCountedAt = -1;
+    public int ListenersVersion = -1;
 
     /// <summary>Set when game code moved the body's transform since the last step.</summary>
     public bool MovedByHand { get; set; }

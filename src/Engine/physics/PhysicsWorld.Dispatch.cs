@@ -45,10 +45,10 @@ public sealed partial class PhysicsWorld
     private void DeliverContact(PhysicsEventKind kind, Collider self, Collider other, Vec3 point, Vec3 normal)
     {
         var contact = new Contact(self, other, point, normal);
-        DeliverContact(kind, self.Object, ListenersOf(self.Object, ref self.Listeners, ref self.ListenersCountedAt), contact);
+        DeliverContact(kind, self.Object, ListenersOf(self.Object, ref self.Listeners, ref self.ListenersVersion), contact);
         if (self.Host is { IsStatic: false } host && host.Object != self.Object)
         {
-            DeliverContact(kind, host.Object, ListenersOf(host.Object, ref host.Listeners, ref host.ListenersCountedAt), contact);
+            DeliverContact(kind, host.Object, ListenersOf(host.Object, ref host.Listeners, ref host.ListenersVersion), contact);
         }
     }
 
@@ -91,10 +91,10 @@ public sealed partial class PhysicsWorld
 
     private void DeliverTrigger(PhysicsEventKind kind, Collider self, Collider other)
     {
-        DeliverTrigger(kind, self.Object, ListenersOf(self.Object, ref self.Listeners, ref self.ListenersCountedAt), other);
+        DeliverTrigger(kind, self.Object, ListenersOf(self.Object, ref self.Listeners, ref self.ListenersVersion), other);
         if (self.Host is { IsStatic: false } host && host.Object != self.Object)
         {
-            DeliverTrigger(kind, host.Object, ListenersOf(host.Object, ref host.Listeners, ref host.ListenersCountedAt), other);
+            DeliverTrigger(kind, host.Object, ListenersOf(host.Object, ref host.Listeners, ref host.ListenersVersion), other);
         }
     }
 
@@ -131,12 +131,12 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    // The object's components that override a contact or trigger hook, listed again when the number
-    // of components changes.
-    private static Component[] ListenersOf(SceneObject obj, ref Component[] listed, ref int countedAt)
+    // The object's components that override a contact or trigger hook, listed again whenever a
+    // component was added or removed since the last listing.
+    private static Component[] ListenersOf(SceneObject obj, ref Component[] listed, ref int listedAt)
     {
         IReadOnlyList<Component> components = obj.Components;
-        if (countedAt != components.Count)
+        if (listedAt != obj.ComponentsVersion)
         {
             int count = 0;
             for (int i = 0; i < components.Count; i++)
@@ -158,7 +158,7 @@ public sealed partial class PhysicsWorld
             }
 
             listed = listeners;
-            countedAt = components.Count;
+            listedAt = obj.ComponentsVersion;
         }
 
         return listed;
