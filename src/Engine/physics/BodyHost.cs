@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Hookline.Engine.Core;
 using JBody = Jitter2.Dynamics.RigidBody;
 
@@ -53,10 +54,12 @@ internal sealed class BodyHost
     public Vec3 MassOffset { get; init; }
 
     /// <summary>Where the body's origin lies for an object pose.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public Vec3 BodyPositionFor(Vec3 objectPosition, Quaternion objectRotation) =>
         MassOffset == Vec3.Zero ? objectPosition : objectPosition + Vec3.Transform(MassOffset, objectRotation);
 
     /// <summary>Where the object's origin lies for a body pose.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public Vec3 ObjectPositionFor(Vec3 bodyPosition, Quaternion bodyRotation) =>
         MassOffset == Vec3.Zero ? bodyPosition : bodyPosition - Vec3.Transform(MassOffset, bodyRotation);
 
@@ -70,6 +73,7 @@ internal sealed class BodyHost
     public bool IsDynamic => Component is { IsKinematic: false };
 
     /// <summary>The sum of the local transform versions from the object up to its root.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static long PoseVersionOf(SceneObject obj)
     {
         long sum = 0;

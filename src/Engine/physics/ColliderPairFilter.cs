@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Jitter2.Collision;
 
 namespace Hookline.Engine.Physics;
@@ -8,6 +9,7 @@ namespace Hookline.Engine.Physics;
 /// </summary>
 internal sealed class ColliderPairFilter(PhysicsWorld world) : IBroadPhaseFilter
 {
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
     {
         if (proxyA is not IColliderShape a || proxyB is not IColliderShape b)

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.DataStructures;
@@ -32,6 +33,7 @@ public sealed partial class PhysicsWorld
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void CollectContacts()
     {
         // Sleeping bodies keep their contacts as they were; only awake ones are read afresh.
@@ -71,8 +73,10 @@ public sealed partial class PhysicsWorld
     }
 
     // Static bodies count as asleep: a pair of sleeping or static bodies stays as it was.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static bool IsAsleep(Collider collider) => collider.Host is { } host && !host.Body.IsActive;
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void CollectArbiter(Arbiter arbiter)
     {
         // A slot counts while it is valid (bits 0-3) or the solver used it this step (bits 4-7): sliding
@@ -118,6 +122,7 @@ public sealed partial class PhysicsWorld
     }
 
     // Most bodies carry one collider; only the others need the lookup by shape.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private Collider? ColliderOf(JBody body, ulong shapeId)
     {
         if (body.Tag is BodyHost { Colliders: { Count: 1 } colliders } && colliders[0].Shape?.ShapeId == shapeId)
@@ -128,6 +133,7 @@ public sealed partial class PhysicsWorld
         return _colliderByShape.GetValueOrDefault(shapeId);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void CollectOverlaps()
     {
         for (int t = 0; t < _triggers.Count; t++)

@@ -1,11 +1,14 @@
+using System.Runtime.CompilerServices;
 using Hookline.Engine.Core;
 
 namespace Hookline.Engine.Physics;
 
 public sealed partial class PhysicsWorld
 {
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static bool IsLive(SceneObject obj) => !obj.IsDestroyed && obj.Scene is not null && obj.ActiveInHierarchy;
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Dispatch()
     {
         // Handlers may queue more (a collider switched off in a contact hook); those wait for the next step.
@@ -42,6 +45,7 @@ public sealed partial class PhysicsWorld
 
     // A side hears an event on the collider's object and, for a collider on a child of its body, on
     // the body's object too.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void DeliverContact(PhysicsEventKind kind, Collider self, Collider other, Vec3 point, Vec3 normal)
     {
         var contact = new Contact(self, other, point, normal);
@@ -52,6 +56,7 @@ public sealed partial class PhysicsWorld
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void DeliverContact(PhysicsEventKind kind, SceneObject obj, Component[] components, in Contact contact)
     {
         if (components.Length == 0 || !IsLive(obj))
@@ -89,6 +94,7 @@ public sealed partial class PhysicsWorld
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void DeliverTrigger(PhysicsEventKind kind, Collider self, Collider other)
     {
         DeliverTrigger(kind, self.Object, ListenersOf(self.Object, ref self.Listeners, ref self.ListenersVersion), other);
@@ -98,6 +104,7 @@ public sealed partial class PhysicsWorld
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void DeliverTrigger(PhysicsEventKind kind, SceneObject obj, Component[] components, Collider other)
     {
         if (components.Length == 0 || !IsLive(obj))
@@ -133,6 +140,7 @@ public sealed partial class PhysicsWorld
 
     // The object's components that override a contact or trigger hook, listed again whenever a
     // component was added or removed since the last listing.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static Component[] ListenersOf(SceneObject obj, ref Component[] listed, ref int listedAt)
     {
         IReadOnlyList<Component> components = obj.Components;

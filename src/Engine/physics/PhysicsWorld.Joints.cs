@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using JBody = Jitter2.Dynamics.RigidBody;
 
 namespace Hookline.Engine.Physics;
@@ -25,6 +26,7 @@ public sealed partial class PhysicsWorld
     // twice the library's iterations. They cost every contact in the world, so they are spent only
     // while some jointed body is in physics' hands and awake; a level without a falling ragdoll steps
     // at the library's cost.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void ChooseSolverIterations()
     {
         (int Solver, int Relaxation) wanted = _levelIterations;
@@ -52,6 +54,7 @@ public sealed partial class PhysicsWorld
         body.DeactivationThreshold = (System.Math.Max(angular, RestingLimbTurn), linear);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void MakePendingJoints()
     {
         for (int i = _pendingJoints.Count - 1; i >= 0; i--)

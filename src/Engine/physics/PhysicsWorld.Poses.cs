@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Hookline.Engine.Core;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
@@ -8,6 +9,7 @@ namespace Hookline.Engine.Physics;
 
 public sealed partial class PhysicsWorld
 {
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void TakeOverPoses(float step)
     {
         if (_staticsMoved)
@@ -64,6 +66,7 @@ public sealed partial class PhysicsWorld
     }
 
     // Some transform at or above a static collider changed since the last step: find which.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void FollowMovedStatics(List<BodyHost> hosts)
     {
         for (int i = 0; i < hosts.Count; i++)
@@ -84,6 +87,7 @@ public sealed partial class PhysicsWorld
 
     // Kinematic bodies travel to their transform within the step, so that what they push is pushed
     // at their real speed.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void FollowTransform(BodyHost host, float step)
     {
         JBody body = host.Body;
@@ -126,6 +130,7 @@ public sealed partial class PhysicsWorld
     // the overlap per step. After the step, the contacts it found against boxes square to the axes
     // give the exact way out, so the body leaves the step outside them (but for a residue that keeps
     // the contact, and its events, steady).
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void PushOutOfStatics(BodyHost host)
     {
         JBody body = host.Body;
@@ -177,6 +182,7 @@ public sealed partial class PhysicsWorld
 
     private static float Spent(float velocity, float shift) => (shift > 0f && velocity > 0f) || (shift < 0f && velocity < 0f) ? 0f : velocity;
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void WriteBackPoses()
     {
         // Parents first: a bone written before its parent bone would be carried off its body when
@@ -234,6 +240,7 @@ public sealed partial class PhysicsWorld
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static int DepthOf(SceneObject obj)
     {
         int depth = 0;
