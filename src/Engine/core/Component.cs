@@ -103,6 +103,17 @@ public abstract class Component
         return action;
     }
 
+    /// <summary>Back to a component that was never created, as a reused copy's components start; it
+    /// stays destroyed until the copy is spawned again.</summary>
+    internal void ResetForReuse(bool enabled)
+    {
+        _enabled = enabled;
+        IsActiveAndEnabled = false;
+        IsCreated = false;
+        IsStarted = false;
+        HookSlots[0] = HookSlots[1] = HookSlots[2] = -1;
+    }
+
     // The runtime calls the hooks through these, so the hooks themselves stay protected.
     internal void RunCreate() => OnCreate();
 

@@ -307,6 +307,23 @@ public sealed class SceneObject
         }
     }
 
+    /// <summary>The spawn pool this object came from when it is the root of a template's copy, else null.</summary>
+    internal Pooling.TemplatePool? Pool { get; set; }
+
+    /// <summary>Takes back the template image's name, tag, layer, active flag and local pose, as a
+    /// destroyed copy does before it is spawned again (it stays destroyed until then).</summary>
+    internal void ResetForReuse(SceneObject image)
+    {
+        Name = image.Name;
+        Tag = image.Tag;
+        _layer = image._layer;
+        _activeSelf = image._activeSelf;
+        Transform.LocalPosition = image.Transform.LocalPosition;
+        Transform.LocalRotation = image.Transform.LocalRotation;
+        Transform.LocalScale = image.Transform.LocalScale;
+        KeptAcrossLoads = false;
+    }
+
     internal void RemoveComponent(Component component)
     {
         if (_components.Remove(component))

@@ -11,6 +11,9 @@ namespace Hookline.Engine.Physics;
 /// </summary>
 internal sealed class BodyHost
 {
+    // What a spare host points at while it serves nobody.
+    private static readonly SceneObject SpareOwner = new("(spare body)");
+
     public BodyHost(int id, SceneObject obj, JBody body, RigidBody? component)
     {
         Id = id;
@@ -19,14 +22,14 @@ internal sealed class BodyHost
         Component = component;
     }
 
-    public int Id { get; }
+    public int Id { get; private set; }
 
-    public SceneObject Object { get; }
+    public SceneObject Object { get; private set; }
 
     public JBody Body { get; }
 
     /// <summary>The rigid body component, or null for a static host.</summary>
-    public RigidBody? Component { get; }
+    public RigidBody? Component { get; private set; }
 
     public List<Collider> Colliders { get; } = [];
 
@@ -51,7 +54,7 @@ internal sealed class BodyHost
     public int MovingIndex { get; set; } = -1;
 
     /// <summary>The body's origin (its centre of mass) from the object's origin, in the object's own axes, scaled.</summary>
-    public Vec3 MassOffset { get; init; }
+    public Vec3 MassOffset { get; set; }
 
     /// <summary>Where the body's origin lies for an object pose.</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
@@ -67,6 +70,33 @@ internal sealed class BodyHost
     public int Depth { get; set; }
 
     public bool IsStatic => Component is null;
+
+    /// <summary>Serves another object, as a host taken from the spares: everything but the library body is as new.</summary>
+    public void Reuse(int id, SceneObject obj, RigidBody? component)
+    {
+        Id = id;
+        Object = obj;
+        Component = component;
+        Colliders.Clear();
+        PoseVersion = -1;
+        JointCount = 0;
+        Listeners = [];
+        ListenersVersion = -1;
+        MovedByHand = false;
+        Written = false;
+        MovingIndex = -1;
+        MassOffset = Vec3.Zero;
+        Depth = 0;
+    }
+
+    /// <summary>Lets go of the object it served, so a spare host keeps nothing of the scene alive.</summary>
+    public void Release()
+    {
+        Object = SpareOwner;
+        Component = null;
+        Colliders.Clear();
+        Listeners = [];
+    }
 
     public bool IsKinematic => Component is { IsKinematic: true };
 

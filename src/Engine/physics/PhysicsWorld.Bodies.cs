@@ -107,12 +107,9 @@ public sealed partial class PhysicsWorld
             return;
         }
 
-        JBody body = _world.CreateRigidBody();
-        LibraryInternals.ReserveContacts(body);
-        var host = new BodyHost(_nextHostId++, component.Object, body, component)
-        {
-            MassOffset = component.CenterOfMass * Vec3.Abs(component.Transform.LossyScale),
-        };
+        BodyHost host = _spareBodies.Take(_nextHostId++, component.Object, component);
+        host.MassOffset = component.CenterOfMass * Vec3.Abs(component.Transform.LossyScale);
+        JBody body = host.Body;
         body.Tag = host;
         body.Position = JitterMath.ToJ(host.BodyPositionFor(component.Transform.Position, component.Transform.Rotation));
         body.Orientation = JitterMath.ToJ(component.Transform.Rotation);
@@ -176,8 +173,8 @@ public sealed partial class PhysicsWorld
         _moving[index].MovingIndex = index;
         _moving.RemoveAt(last);
         host.MovingIndex = -1;
-        _world.Remove(host.Body);
         component.Host = null;
+        _spareBodies.Retire(host);
     }
 
     internal void UpdateMotion(RigidBody component)
@@ -221,16 +218,16 @@ public sealed partial class PhysicsWorld
             return host;
         }
 
-        JBody body = _world.CreateRigidBody();
+        host = _spareBodies.Take(_nextHostId++, obj, null);
+        host.PoseVersion = BodyHost.PoseVersionOf(obj);
+        JBody body = host.Body;
         body.MotionType = MotionType.Static;
         body.Position = JitterMath.ToJ(obj.Transform.Position);
         body.Orientation = JitterMath.ToJ(obj.Transform.Rotation);
-        host = new BodyHost(_nextHostId++, obj, body, null) { PoseVersion = BodyHost.PoseVersionOf(obj) };
         body.Tag = host;
         _staticHostByObject.Add(obj, host);
         _staticHosts.Add(host);
         ListenForMoves(host);
-        LibraryInternals.ReserveContacts(body);
         return host;
     }
 
@@ -298,7 +295,7 @@ public sealed partial class PhysicsWorld
             _followers.Remove(host);
             _staticHostByObject.Remove(host.Object);
             _staticHosts.Remove(host);
-            _world.Remove(host.Body);
+            _spareBodies.Retire(host);
         }
         else if (host.Component is { IsKinematic: false } component)
         {

@@ -59,7 +59,8 @@ public sealed partial class PhysicsWorld
                 continue;
             }
 
-            if (IsAsleep(s.A) && IsAsleep(s.B))
+            // A pair left with no moving side (a body switched off under its collider) reports no more.
+            if (IsAsleep(s.A) && IsAsleep(s.B) && !(IsStatic(s.A) && IsStatic(s.B)))
             {
                 s.Step = _step;
                 _queued.Add(new PhysicsEvent(PhysicsEventKind.ContactContinue, s.A, s.B, s.Point, s.NormalForA));
@@ -75,6 +76,8 @@ public sealed partial class PhysicsWorld
     // Static bodies count as asleep: a pair of sleeping or static bodies stays as it was.
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static bool IsAsleep(Collider collider) => collider.Host is { } host && !host.Body.IsActive;
+
+    private static bool IsStatic(Collider collider) => collider.Host is not { IsStatic: false };
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void CollectArbiter(Arbiter arbiter)

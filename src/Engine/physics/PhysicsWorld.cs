@@ -59,6 +59,7 @@ public sealed partial class PhysicsWorld : SceneSystem
     private List<PhysicsEvent> _queued = new(256);
     private List<PhysicsEvent> _dispatching = new(256);
     private World _world = null!;
+    private SpareBodies _spareBodies = null!;
     private DynamicTree.RayCastFilterPre _rayFilter = null!;
     private Action _staticMoved = null!;
     private bool _staticsMoved;
@@ -101,6 +102,7 @@ public sealed partial class PhysicsWorld : SceneSystem
         };
         _levelIterations = _world.SolverIterations;
         _ragdollIterations = (_levelIterations.Solver * 2, _levelIterations.Relaxation);
+        _spareBodies = new SpareBodies(_world);
         _world.NarrowPhaseFilter = new ExactNormalFilter();
         _world.BroadPhaseFilter = new ColliderPairFilter(this);
         _rayFilter = AcceptsRay;
