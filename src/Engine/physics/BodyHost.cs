@@ -80,7 +80,6 @@ internal sealed class BodyHost
         Colliders.Clear();
         PoseVersion = -1;
         JointCount = 0;
-        Listeners = [];
         ListenersVersion = -1;
         MovedByHand = false;
         Written = false;
@@ -95,7 +94,9 @@ internal sealed class BodyHost
         Object = SpareOwner;
         Component = null;
         Colliders.Clear();
-        Listeners = [];
+
+        // Kept at its length for the next object to list its own into.
+        Array.Clear(Listeners);
     }
 
     public bool IsKinematic => Component is { IsKinematic: true };

@@ -1,4 +1,5 @@
 using Hookline.Engine.Core;
+using Hookline.Engine.Core.Pooling;
 using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
 
@@ -80,6 +81,7 @@ public abstract class Collider : Component
     /// components were at <see cref="ListenersVersion"/>. Ground pieces usually have none, and the world skips
     /// handing their side of a contact out.
     /// </summary>
+    [KeptWhenReused]
     internal Component[] Listeners = [];
 
     internal int ListenersVersion = -1;

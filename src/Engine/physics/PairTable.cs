@@ -12,6 +12,17 @@ internal sealed class PairTable
 
     public int Count { get; private set; }
 
+    /// <summary>Makes room for <paramref name="more"/> pairs beyond those there now, so play adds none by growing.</summary>
+    public void Reserve(int more)
+    {
+        int wanted = Count + more;
+        _index.EnsureCapacity(wanted);
+        if (_items.Length < wanted)
+        {
+            Array.Resize(ref _items, wanted);
+        }
+    }
+
     public ref PairState this[int i] => ref _items[i];
 
     public ref PairState GetOrAdd(long key, out bool existed)

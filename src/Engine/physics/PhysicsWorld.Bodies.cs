@@ -10,7 +10,7 @@ public sealed partial class PhysicsWorld
 {
     internal void AddCollider(Collider collider)
     {
-        if (collider.Shape is not null || _world.IsDisposed)
+        if (collider.Shape is not null || _unloaded)
         {
             return;
         }
@@ -102,7 +102,7 @@ public sealed partial class PhysicsWorld
 
     internal void AddBody(RigidBody component)
     {
-        if (component.Host is not null || _world.IsDisposed)
+        if (component.Host is not null || _unloaded)
         {
             return;
         }

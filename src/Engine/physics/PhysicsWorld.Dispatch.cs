@@ -155,7 +155,9 @@ public sealed partial class PhysicsWorld
                 }
             }
 
-            var listeners = new Component[count];
+            // The same array when the number is the same (a reused copy, a swapped component): listing
+            // again then allocates nothing; no listeners share the one empty array.
+            Component[] listeners = count == listed.Length ? listed : count == 0 ? [] : new Component[count];
             count = 0;
             for (int i = 0; i < components.Count; i++)
             {

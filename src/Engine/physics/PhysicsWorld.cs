@@ -58,7 +58,16 @@ public sealed partial class PhysicsWorld : SceneSystem
     private readonly List<Arbiter> _scratchArbiters = [];
     private List<PhysicsEvent> _queued = new(256);
     private List<PhysicsEvent> _dispatching = new(256);
+    // The library's default iterations, read once from a world never stepped.
+    private static readonly (int Solver, int Relaxation) LibraryIterations = DefaultIterations();
+
+    [ThreadStatic]
+    private static World? t_emptiedWorld;
+
     private World _world = null!;
+
+    // Set once the scene is unloaded: its library world may already serve the next scene.
+    private bool _unloaded;
     private SpareBodies _spareBodies = null!;
     private DynamicTree.RayCastFilterPre _rayFilter = null!;
     private Action _staticMoved = null!;
@@ -93,13 +102,15 @@ public sealed partial class PhysicsWorld : SceneSystem
     /// <inheritdoc/>
     protected internal override void OnAttached()
     {
-        _world = new World
-        {
-            SubstepCount = 2,
-            SolveMode = SolveMode.Deterministic,
-            AllowDeactivation = true,
-            Gravity = new JVector(0f, -9.81f, 0f),
-        };
+        // The last scene's library world, emptied, when there is one: its pools of contact records and
+        // islands are already grown, so the new level's first contacts allocate nothing.
+        _world = t_emptiedWorld ?? new World();
+        t_emptiedWorld = null;
+        _world.SubstepCount = 2;
+        _world.SolveMode = SolveMode.Deterministic;
+        _world.AllowDeactivation = true;
+        _world.Gravity = new JVector(0f, -9.81f, 0f);
+        _world.SolverIterations = LibraryIterations;
         _levelIterations = _world.SolverIterations;
         _ragdollIterations = (_levelIterations.Solver * 2, _levelIterations.Relaxation);
         _spareBodies = new SpareBodies(_world);
@@ -121,6 +132,11 @@ public sealed partial class PhysicsWorld : SceneSystem
     protected internal override void OnPhysicsStep(float step)
     {
         _step++;
+        if (_step == 1)
+        {
+            ReserveForPlay();
+        }
+
         MakePendingJoints();
         TakeOverPoses(step);
         ChooseSolverIterations();
@@ -151,7 +167,30 @@ public sealed partial class PhysicsWorld : SceneSystem
             joint.MarkUnmade();
         }
 
-        _world.Dispose();
+        // Emptied rather than thrown away, for the next scene (see OnAttached). Shapes leave their
+        // bodies first, so that a collider keeping its shape for reuse finds it free.
+        foreach (BodyHost host in _staticHosts)
+        {
+            host.Body.ClearShapes(MassInertiaUpdateMode.Preserve);
+        }
+
+        foreach (BodyHost host in _moving)
+        {
+            host.Body.ClearShapes(MassInertiaUpdateMode.Preserve);
+        }
+
+        _unloaded = true;
+        _world.NarrowPhaseFilter = null;
+        _world.BroadPhaseFilter = null;
+        _world.Clear();
+        if (t_emptiedWorld is null)
+        {
+            t_emptiedWorld = _world;
+        }
+        else
+        {
+            _world.Dispose();
+        }
         _moving.Clear();
         _staticHosts.Clear();
         _followers.Clear();
@@ -163,6 +202,43 @@ public sealed partial class PhysicsWorld : SceneSystem
         _queued.Clear();
         _pendingJoints.Clear();
         _madeJoints.Clear();
+    }
+
+    // The level is in the world by its first step. Room for what play adds (spawned bodies, their
+    // contacts, trigger overlaps) is made now, in the load's frame, so that no step of play allocates
+    // by growing a table; the spare bodies are topped up for the first spawns for the same reason.
+    private void ReserveForPlay()
+    {
+        const int Room = 64;
+        _moving.EnsureCapacity(_moving.Count + Room);
+        _staticHosts.EnsureCapacity(_staticHosts.Count + Room);
+        _followers.EnsureCapacity(_followers.Count + Room);
+        _triggers.EnsureCapacity(_triggers.Count + Room);
+        _staticHostByObject.EnsureCapacity(_staticHostByObject.Count + Room);
+        _colliderByShape.EnsureCapacity(_colliderByShape.Count + Room);
+        _scratchColliders.EnsureCapacity(Room);
+        _scratchArbiters.EnsureCapacity(Room);
+        _contacts.Reserve(4 * Room);
+        _overlaps.Reserve(Room);
+        _spareBodies.TopUp();
+
+        // The level's own listeners are listed now rather than at each piece's first contact.
+        foreach (BodyHost host in _staticHosts)
+        {
+            foreach (Collider collider in host.Colliders)
+            {
+                ListenersOf(collider.Object, ref collider.Listeners, ref collider.ListenersVersion);
+            }
+        }
+
+        foreach (BodyHost host in _moving)
+        {
+            ListenersOf(host.Object, ref host.Listeners, ref host.ListenersVersion);
+            foreach (Collider collider in host.Colliders)
+            {
+                ListenersOf(collider.Object, ref collider.Listeners, ref collider.ListenersVersion);
+            }
+        }
     }
 
     // Objects kept across a scene load bring their live bodies, colliders and joints into the new
@@ -205,6 +281,12 @@ public sealed partial class PhysicsWorld : SceneSystem
                 AddJoint(joint);
             }
         }
+    }
+
+    private static (int Solver, int Relaxation) DefaultIterations()
+    {
+        using var probe = new World();
+        return probe.SolverIterations;
     }
 
     private static void Forget(BodyHost host)

@@ -10,13 +10,13 @@ namespace Hookline.Engine.Physics;
 /// Library bodies (with their hosts) of removed rigid bodies and static colliders, kept in the world
 /// without shapes, static and asleep, for the next body to take instead of making one: a hook thrown,
 /// stuck and destroyed a hundred times then allocates nothing. A body taken from here starts with the
-/// library's own settings, as a new one does. A few are made when the world is, so that the first
-/// spawns of a freshly loaded scene find them too.
+/// library's own settings, as a new one does. A few are made before the first step (<see cref="TopUp"/>),
+/// so that the first spawns of a freshly loaded scene find them too.
 /// </summary>
 internal sealed class SpareBodies
 {
     private const int Kept = 64;
-    private const int MadeAtStart = 8;
+    private const int Ready = 8;
 
     private readonly World _world;
     private readonly Stack<BodyHost> _spare = new();
@@ -29,10 +29,16 @@ internal sealed class SpareBodies
         // A body never touched shows what the library starts every body with.
         _fresh = world.CreateRigidBody();
         _fresh.MotionType = MotionType.Static;
-        for (int i = 0; i < MadeAtStart; i++)
+    }
+
+    /// <summary>Makes spare bodies until a few wait, for the first spawns of a scene.</summary>
+    public void TopUp()
+    {
+        while (_spare.Count < Ready)
         {
-            var host = new BodyHost(0, null!, world.CreateRigidBody(), null);
+            var host = new BodyHost(0, null!, _world.CreateRigidBody(), null);
             LibraryInternals.ReserveContacts(host.Body);
+            host.Colliders.EnsureCapacity(4);
             Retire(host);
         }
     }
