@@ -47,7 +47,7 @@ public sealed partial class PhysicsWorld
         Attach(collider, host);
         if (collider.IsTrigger)
         {
-            _triggers.Add(collider);
+            _events.SetTrigger(collider, true);
         }
     }
 
@@ -58,10 +58,10 @@ public sealed partial class PhysicsWorld
             return;
         }
 
-        QueueEndsOf(collider);
+        _events.QueueEndsOf(collider);
         if (collider.IsTrigger)
         {
-            _triggers.Remove(collider);
+            _events.SetTrigger(collider, false);
         }
 
         Detach(collider);
@@ -88,16 +88,9 @@ public sealed partial class PhysicsWorld
             return;
         }
 
-        QueueEndsOf(collider);
+        _events.QueueEndsOf(collider);
         DropArbitersOf(collider);
-        if (collider.IsTrigger)
-        {
-            _triggers.Add(collider);
-        }
-        else
-        {
-            _triggers.Remove(collider);
-        }
+        _events.SetTrigger(collider, collider.IsTrigger);
     }
 
     internal void AddBody(RigidBody component)

@@ -1,5 +1,6 @@
 using System.Runtime.CompilerServices;
 using Hookline.Engine.Core;
+using Hookline.Engine.Physics.Contacts;
 using Jitter2;
 using Jitter2.Collision;
 using Jitter2.Dynamics;
@@ -43,9 +44,6 @@ public sealed partial class PhysicsWorld : SceneSystem
     private readonly List<BodyHost> _followers = [];
     private readonly Dictionary<SceneObject, BodyHost> _staticHostByObject = [];
     private readonly Dictionary<ulong, Collider> _colliderByShape = [];
-    private readonly List<Collider> _triggers = [];
-    private readonly PairTable _contacts = new();
-    private readonly PairTable _overlaps = new();
     private readonly HashSet<long> _ignoredColliders = [];
     private readonly Dictionary<long, int> _ignoredHosts = [];
     private readonly List<Joint> _pendingJoints = [];
@@ -53,11 +51,8 @@ public sealed partial class PhysicsWorld : SceneSystem
     private readonly List<Joint> _madeJoints = [];
     private (int Solver, int Relaxation) _levelIterations;
     private (int Solver, int Relaxation) _ragdollIterations;
-    private readonly List<IDynamicTreeProxy> _queryHits = new(64);
     private readonly List<Collider> _scratchColliders = [];
     private readonly List<Arbiter> _scratchArbiters = [];
-    private List<PhysicsEvent> _queued = new(256);
-    private List<PhysicsEvent> _dispatching = new(256);
     // The library's default iterations, read once from a world never stepped.
     private static readonly (int Solver, int Relaxation) LibraryIterations = DefaultIterations();
 
@@ -69,6 +64,7 @@ public sealed partial class PhysicsWorld : SceneSystem
     // Set once the scene is unloaded: its library world may already serve the next scene.
     private bool _unloaded;
     private SpareBodies _spareBodies = null!;
+    private ContactStream _events = null!;
     private DynamicTree.RayCastFilterPre _rayFilter = null!;
     private Action _staticMoved = null!;
     private bool _staticsMoved;
@@ -94,10 +90,13 @@ public sealed partial class PhysicsWorld : SceneSystem
     public long StepCount => _step;
 
     /// <summary>Contact and trigger events handed out since the world was made (begins, continues and ends).</summary>
-    public long EventCount { get; private set; }
+    public long EventCount => _events.EventCount;
 
     /// <summary>The physics library's world, for benchmarks and diagnostics.</summary>
     internal World LibraryWorld => _world;
+
+    /// <summary>The bodies in physics' or game code's hands (dynamic and kinematic), in no set order.</summary>
+    internal List<BodyHost> MovingHosts => _moving;
 
     /// <inheritdoc/>
     protected internal override void OnAttached()
@@ -114,6 +113,7 @@ public sealed partial class PhysicsWorld : SceneSystem
         _levelIterations = _world.SolverIterations;
         _ragdollIterations = (_levelIterations.Solver * 2, _levelIterations.Relaxation);
         _spareBodies = new SpareBodies(_world);
+        _events = new ContactStream(this);
         _world.NarrowPhaseFilter = new ExactNormalFilter();
         _world.BroadPhaseFilter = new ColliderPairFilter(this);
         _rayFilter = AcceptsRay;
@@ -141,10 +141,10 @@ public sealed partial class PhysicsWorld : SceneSystem
         TakeOverPoses(step);
         ChooseSolverIterations();
         _world.Step(step, false);
-        CollectContacts();
+        _events.CollectContacts();
         WriteBackPoses();
-        CollectOverlaps();
-        Dispatch();
+        _events.CollectOverlaps();
+        _events.Dispatch();
     }
 
     /// <inheritdoc/>
@@ -196,10 +196,7 @@ public sealed partial class PhysicsWorld : SceneSystem
         _followers.Clear();
         _staticHostByObject.Clear();
         _colliderByShape.Clear();
-        _triggers.Clear();
-        _contacts.Clear();
-        _overlaps.Clear();
-        _queued.Clear();
+        _events.Clear();
         _pendingJoints.Clear();
         _madeJoints.Clear();
     }
@@ -213,13 +210,11 @@ public sealed partial class PhysicsWorld : SceneSystem
         _moving.EnsureCapacity(_moving.Count + Room);
         _staticHosts.EnsureCapacity(_staticHosts.Count + Room);
         _followers.EnsureCapacity(_followers.Count + Room);
-        _triggers.EnsureCapacity(_triggers.Count + Room);
         _staticHostByObject.EnsureCapacity(_staticHostByObject.Count + Room);
         _colliderByShape.EnsureCapacity(_colliderByShape.Count + Room);
         _scratchColliders.EnsureCapacity(Room);
         _scratchArbiters.EnsureCapacity(Room);
-        _contacts.Reserve(4 * Room);
-        _overlaps.Reserve(Room);
+        _events.Reserve(Room);
         _spareBodies.TopUp();
 
         // The level's own listeners are listed now rather than at each piece's first contact.
@@ -227,16 +222,16 @@ public sealed partial class PhysicsWorld : SceneSystem
         {
             foreach (Collider collider in host.Colliders)
             {
-                ListenersOf(collider.Object, ref collider.Listeners, ref collider.ListenersVersion);
+                ContactStream.ListenersOf(collider.Object, ref collider.Listeners, ref collider.ListenersVersion);
             }
         }
 
         foreach (BodyHost host in _moving)
         {
-            ListenersOf(host.Object, ref host.Listeners, ref host.ListenersVersion);
+            ContactStream.ListenersOf(host.Object, ref host.Listeners, ref host.ListenersVersion);
             foreach (Collider collider in host.Colliders)
             {
-                ListenersOf(collider.Object, ref collider.Listeners, ref collider.ListenersVersion);
+                ContactStream.ListenersOf(collider.Object, ref collider.Listeners, ref collider.ListenersVersion);
             }
         }
     }
@@ -283,6 +278,19 @@ public sealed partial class PhysicsWorld : SceneSystem
         }
     }
 
+    // Most bodies carry one collider; only the others need the lookup by shape.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    internal Collider? ColliderOf(Jitter2.Dynamics.RigidBody body, ulong shapeId)
+    {
+        if (body.Tag is BodyHost { Colliders: { Count: 1 } colliders } && colliders[0].Shape?.ShapeId == shapeId)
+        {
+            return colliders[0];
+        }
+
+        return _colliderByShape.GetValueOrDefault(shapeId);
+    }
+
+
     private static (int Solver, int Relaxation) DefaultIterations()
     {
         using var probe = new World();
@@ -300,5 +308,5 @@ public sealed partial class PhysicsWorld : SceneSystem
         host.Colliders.Clear();
     }
 
-    private static long PairKey(int a, int b) => a < b ? ((long)a << 32) | (uint)b : ((long)b << 32) | (uint)a;
+    internal static long PairKey(int a, int b) => a < b ? ((long)a << 32) | (uint)b : ((long)b << 32) | (uint)a;
 }

@@ -1,4 +1,4 @@
-namespace Hookline.Engine.Physics;
+namespace Hookline.Engine.Physics.Contacts;
 
 /// <summary>
 /// The pairs touching (or overlapping) as of the last step, in a dense array that the world walks
