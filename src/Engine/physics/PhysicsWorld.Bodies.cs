@@ -147,7 +147,7 @@ public sealed partial class PhysicsWorld
             return;
         }
 
-        UnmakeJointsOn(host);
+        _joints.UnmakeOn(host);
 
         // Its colliders stay where they are, static, each on its own object.
         _scratchColliders.Clear();

@@ -1,6 +1,7 @@
 using System.Runtime.CompilerServices;
 using Hookline.Engine.Core;
 using Hookline.Engine.Physics.Contacts;
+using Hookline.Engine.Physics.Joints;
 using Jitter2;
 using Jitter2.Collision;
 using Jitter2.Dynamics;
@@ -45,12 +46,6 @@ public sealed partial class PhysicsWorld : SceneSystem
     private readonly Dictionary<SceneObject, BodyHost> _staticHostByObject = [];
     private readonly Dictionary<ulong, Collider> _colliderByShape = [];
     private readonly HashSet<long> _ignoredColliders = [];
-    private readonly Dictionary<long, int> _ignoredHosts = [];
-    private readonly List<Joint> _pendingJoints = [];
-    private const float RestingLimbTurn = 0.6f;
-    private readonly List<Joint> _madeJoints = [];
-    private (int Solver, int Relaxation) _levelIterations;
-    private (int Solver, int Relaxation) _ragdollIterations;
     private readonly List<Collider> _scratchColliders = [];
     private readonly List<Arbiter> _scratchArbiters = [];
     // The library's default iterations, read once from a world never stepped.
@@ -65,6 +60,7 @@ public sealed partial class PhysicsWorld : SceneSystem
     private bool _unloaded;
     private SpareBodies _spareBodies = null!;
     private ContactStream _events = null!;
+    private JointSet _joints = null!;
     private DynamicTree.RayCastFilterPre _rayFilter = null!;
     private Action _staticMoved = null!;
     private bool _staticsMoved;
@@ -95,6 +91,12 @@ public sealed partial class PhysicsWorld : SceneSystem
     /// <summary>The physics library's world, for benchmarks and diagnostics.</summary>
     internal World LibraryWorld => _world;
 
+    /// <summary>Takes a joint in: it is made in the library once both its bodies are in the world.</summary>
+    internal void AddJoint(Joint joint) => _joints.Add(joint);
+
+    /// <summary>Takes a joint out (unmaking it when it was made).</summary>
+    internal void RemoveJoint(Joint joint) => _joints.Remove(joint);
+
     /// <summary>The bodies in physics' or game code's hands (dynamic and kinematic), in no set order.</summary>
     internal List<BodyHost> MovingHosts => _moving;
 
@@ -110,8 +112,7 @@ public sealed partial class PhysicsWorld : SceneSystem
         _world.AllowDeactivation = true;
         _world.Gravity = new JVector(0f, -9.81f, 0f);
         _world.SolverIterations = LibraryIterations;
-        _levelIterations = _world.SolverIterations;
-        _ragdollIterations = (_levelIterations.Solver * 2, _levelIterations.Relaxation);
+        _joints = new JointSet(this, _world.SolverIterations);
         _spareBodies = new SpareBodies(_world);
         _events = new ContactStream(this);
         _world.NarrowPhaseFilter = new ExactNormalFilter();
@@ -137,9 +138,9 @@ public sealed partial class PhysicsWorld : SceneSystem
             ReserveForPlay();
         }
 
-        MakePendingJoints();
+        _joints.MakePending();
         TakeOverPoses(step);
-        ChooseSolverIterations();
+        _joints.ChooseSolverIterations();
         _world.Step(step, false);
         _events.CollectContacts();
         WriteBackPoses();
@@ -162,10 +163,7 @@ public sealed partial class PhysicsWorld : SceneSystem
             host.Component!.Host = null;
         }
 
-        foreach (Joint joint in _madeJoints)
-        {
-            joint.MarkUnmade();
-        }
+        _joints.Clear();
 
         // Emptied rather than thrown away, for the next scene (see OnAttached). Shapes leave their
         // bodies first, so that a collider keeping its shape for reuse finds it free.
@@ -197,8 +195,6 @@ public sealed partial class PhysicsWorld : SceneSystem
         _staticHostByObject.Clear();
         _colliderByShape.Clear();
         _events.Clear();
-        _pendingJoints.Clear();
-        _madeJoints.Clear();
     }
 
     // The level is in the world by its first step. Room for what play adds (spawned bodies, their
@@ -273,7 +269,7 @@ public sealed partial class PhysicsWorld : SceneSystem
         {
             if (joint.IsActiveAndEnabled)
             {
-                AddJoint(joint);
+                _joints.Add(joint);
             }
         }
     }
