@@ -220,42 +220,8 @@ public sealed partial class PhysicsWorld
         body.Tag = host;
         _staticHostByObject.Add(obj, host);
         _staticHosts.Add(host);
-        ListenForMoves(host);
+        _poses.ListenForMoves(host);
         return host;
-    }
-
-    // A static collider follows its transform. Its own transform and plain parents tell the world when
-    // they change; a parent with a rigid body moves every step, so a collider below one (a trigger on
-    // the character) is looked at every step instead.
-    private void ListenForMoves(BodyHost host)
-    {
-        bool follower = false;
-        for (Transform? t = host.Object.Transform; t is not null; t = t.Parent)
-        {
-            if (t != host.Object.Transform && t.Object.GetComponent<RigidBody>() is not null)
-            {
-                follower = true;
-                break;
-            }
-
-            t.Changed = _staticMoved;
-        }
-
-        if (follower && !_followers.Contains(host))
-        {
-            _followers.Add(host);
-        }
-    }
-
-    // Only the object's own transform: its parents may still carry other static colliders. A parent
-    // left listening costs at most a needless look over the static bodies when it moves.
-    private void StopListening(SceneObject obj)
-    {
-        Transform t = obj.Transform;
-        if (t.Changed == _staticMoved)
-        {
-            t.Changed = null;
-        }
     }
 
     private void Attach(Collider collider, BodyHost host)
@@ -284,8 +250,7 @@ public sealed partial class PhysicsWorld
         collider.Host = null;
         if (host.IsStatic && host.Colliders.Count == 0)
         {
-            StopListening(host.Object);
-            _followers.Remove(host);
+            _poses.StopListening(host);
             _staticHostByObject.Remove(host.Object);
             _staticHosts.Remove(host);
             _spareBodies.Retire(host);

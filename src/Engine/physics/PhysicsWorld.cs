@@ -2,6 +2,7 @@ using System.Runtime.CompilerServices;
 using Hookline.Engine.Core;
 using Hookline.Engine.Physics.Contacts;
 using Hookline.Engine.Physics.Joints;
+using Hookline.Engine.Physics.Poses;
 using Jitter2;
 using Jitter2.Collision;
 using Jitter2.Dynamics;
@@ -32,17 +33,8 @@ public sealed partial class PhysicsWorld : SceneSystem
     public const int AllLayers = ~0;
 
 
-    // A hand-moved dynamic body deeper than this in a static box is pushed out to the residue, so
-    // that the contact (and its events) stays while the overlap goes.
-    private const float PushOutThreshold = 0.02f;
-    private const float PushOutResidue = 0.005f;
-
-    // Beyond this a kinematic body jumps to its transform instead of travelling there in one step.
-    private const float KinematicJump = 5f;
-
     private readonly List<BodyHost> _moving = [];
     private readonly List<BodyHost> _staticHosts = [];
-    private readonly List<BodyHost> _followers = [];
     private readonly Dictionary<SceneObject, BodyHost> _staticHostByObject = [];
     private readonly Dictionary<ulong, Collider> _colliderByShape = [];
     private readonly HashSet<long> _ignoredColliders = [];
@@ -61,9 +53,8 @@ public sealed partial class PhysicsWorld : SceneSystem
     private SpareBodies _spareBodies = null!;
     private ContactStream _events = null!;
     private JointSet _joints = null!;
+    private PoseSync _poses = null!;
     private DynamicTree.RayCastFilterPre _rayFilter = null!;
-    private Action _staticMoved = null!;
-    private bool _staticsMoved;
     private int _rayMask;
     private int _nextColliderId = 1;
     private int _nextHostId = 1;
@@ -100,6 +91,9 @@ public sealed partial class PhysicsWorld : SceneSystem
     /// <summary>The bodies in physics' or game code's hands (dynamic and kinematic), in no set order.</summary>
     internal List<BodyHost> MovingHosts => _moving;
 
+    /// <summary>The hosts of colliders without a rigid body.</summary>
+    internal List<BodyHost> StaticHosts => _staticHosts;
+
     /// <inheritdoc/>
     protected internal override void OnAttached()
     {
@@ -115,10 +109,10 @@ public sealed partial class PhysicsWorld : SceneSystem
         _joints = new JointSet(this, _world.SolverIterations);
         _spareBodies = new SpareBodies(_world);
         _events = new ContactStream(this);
+        _poses = new PoseSync(this);
         _world.NarrowPhaseFilter = new ExactNormalFilter();
         _world.BroadPhaseFilter = new ColliderPairFilter(this);
         _rayFilter = AcceptsRay;
-        _staticMoved = () => _staticsMoved = true;
         TakeInKeptObjects();
     }
 
@@ -139,11 +133,11 @@ public sealed partial class PhysicsWorld : SceneSystem
         }
 
         _joints.MakePending();
-        TakeOverPoses(step);
+        _poses.TakeOver(step);
         _joints.ChooseSolverIterations();
         _world.Step(step, false);
         _events.CollectContacts();
-        WriteBackPoses();
+        _poses.WriteBack();
         _events.CollectOverlaps();
         _events.Dispatch();
     }
@@ -153,7 +147,7 @@ public sealed partial class PhysicsWorld : SceneSystem
     {
         foreach (BodyHost host in _staticHosts)
         {
-            StopListening(host.Object);
+            _poses.StopListening(host);
             Forget(host);
         }
 
@@ -191,7 +185,7 @@ public sealed partial class PhysicsWorld : SceneSystem
         }
         _moving.Clear();
         _staticHosts.Clear();
-        _followers.Clear();
+        _poses.Clear();
         _staticHostByObject.Clear();
         _colliderByShape.Clear();
         _events.Clear();
@@ -205,7 +199,7 @@ public sealed partial class PhysicsWorld : SceneSystem
         const int Room = 64;
         _moving.EnsureCapacity(_moving.Count + Room);
         _staticHosts.EnsureCapacity(_staticHosts.Count + Room);
-        _followers.EnsureCapacity(_followers.Count + Room);
+        _poses.Reserve(Room);
         _staticHostByObject.EnsureCapacity(_staticHostByObject.Count + Room);
         _colliderByShape.EnsureCapacity(_colliderByShape.Count + Room);
         _scratchColliders.EnsureCapacity(Room);
