@@ -1,4 +1,5 @@
 using Hookline.Engine.Core;
+using Hookline.Engine.Physics.Shapes;
 using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
 

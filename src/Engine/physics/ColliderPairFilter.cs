@@ -1,4 +1,5 @@
 using System.Runtime.CompilerServices;
+using Hookline.Engine.Physics.Shapes;
 using Jitter2.Collision;
 
 namespace Hookline.Engine.Physics;

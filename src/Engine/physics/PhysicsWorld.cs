@@ -3,6 +3,7 @@ using Hookline.Engine.Core;
 using Hookline.Engine.Physics.Contacts;
 using Hookline.Engine.Physics.Joints;
 using Hookline.Engine.Physics.Poses;
+using Hookline.Engine.Physics.Shapes;
 using Jitter2;
 using Jitter2.Collision;
 using Jitter2.Dynamics;

@@ -1,5 +1,6 @@
 using Hookline.Engine.Core;
 using Hookline.Engine.Core.Pooling;
+using Hookline.Engine.Physics.Shapes;
 using Jitter2.Collision.Shapes;
 
 namespace Hookline.Engine.Physics;

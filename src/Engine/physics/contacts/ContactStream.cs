@@ -1,5 +1,6 @@
 using System.Runtime.CompilerServices;
 using Hookline.Engine.Core;
+using Hookline.Engine.Physics.Shapes;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.DataStructures;

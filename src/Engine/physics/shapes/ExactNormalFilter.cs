@@ -3,7 +3,7 @@ using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
 
-namespace Hookline.Engine.Physics;
+namespace Hookline.Engine.Physics.Shapes;
 
 /// <summary>
 /// Rewrites each contact the library finds before the solver sees it: against a box square to the

@@ -3,7 +3,7 @@ using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
 using JBody = Jitter2.Dynamics.RigidBody;
 
-namespace Hookline.Engine.Physics;
+namespace Hookline.Engine.Physics.Shapes;
 
 /// <summary>
 /// Contacts against a box that sits square to the world axes, worked out on the box's six face
