@@ -85,7 +85,8 @@ public sealed class Scene
     /// <summary>
     /// Spawns a copy of a template at a world position and rotation. References inside the template
     /// point into the copy; the copy's components are created and enabled at once. The copy may be an
-    /// earlier one, destroyed and put back to the template's state: it behaves as a fresh one.
+    /// earlier one, destroyed and put back to the template's state: it behaves as a fresh one (a
+    /// reference kept to the destroyed copy sees it destroyed until it is spawned again).
     /// </summary>
     public SceneObject Spawn(Template template, Vec3 position, Quaternion rotation, SceneObject? parent = null)
     {

@@ -27,6 +27,12 @@ namespace Hookline.Engine.Physics;
 /// Handlers may enable, disable and destroy freely: what they change takes effect at the next step.
 /// Only pairs with at least one non-static body report; triggers never push.
 /// </para>
+/// <para>
+/// This class is the one way in; the work is done by parts that keep their own state: the contact
+/// stream (contacts and triggers), the joint set, the pose sync and the spare bodies. The library
+/// world itself is emptied at unload and taken by the next scene's physics, so its grown pools serve
+/// the next level too.
+/// </para>
 /// </summary>
 public sealed partial class PhysicsWorld : SceneSystem
 {

@@ -110,6 +110,11 @@ public sealed class SpawnPoolTests
         SceneObject spawned = world.Scene.Spawn(hook, Vec3.Zero, Quaternion.Identity);
         Assert.Equal(1, world.Runtime.Pools.For(hook).Waiting);
         Assert.Same(spark, spawned.GetComponent<Launcher>()!.Effect);
+
+        // A template spawned by code alone is listed for warming by hand.
+        Template loose = Template.Build("loose", root => root.AddComponent<Recorder>());
+        world.Scene.Warm(loose, 3);
+        Assert.Equal(3, world.Runtime.Pools.For(loose).Waiting);
     }
 
     [Fact]
