@@ -82,7 +82,7 @@ public abstract class Component
     /// </summary>
     public void Schedule(string operation, float delaySeconds)
     {
-        Runtime.Scheduler.Add(this, BoundOperation(operation), delaySeconds);
+        Runtime.Scheduler.Add(this, ComponentTypeInfo.For(GetType()).OpenOperation(operation), operation, delaySeconds);
     }
 
     /// <summary>Starts a resumable task owned by this component; it is dropped when the object is destroyed.</summary>
