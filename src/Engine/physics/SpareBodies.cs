@@ -19,7 +19,7 @@ internal sealed class SpareBodies
     private const int Ready = 8;
 
     private readonly World _world;
-    private readonly Stack<BodyHost> _spare = new();
+    private readonly Stack<BodyHost> _spare = new(Kept);
     private readonly JBody _fresh;
 
     public SpareBodies(World world)
