@@ -9,13 +9,13 @@ namespace Hookline.Engine.Storage;
 /// write starts it over from the beginning. A checkpoint that cannot run (the file is locked, gone) is
 /// simply tried again later: the log keeps every commit meanwhile.
 /// </summary>
-internal sealed class LogCheckpoints(Func<string> connectionString)
+internal sealed class LogCheckpoints(string connectionString)
 {
     // A settings write is one or two pages of the log; this keeps the log to a few hundred kilobytes.
     private const int CommitsPerCheckpoint = 200;
     private const int PauseBetweenPassesMs = 20;
 
-    private readonly Func<string> _connectionString = connectionString;
+    private readonly string _connectionString = connectionString;
     private int _commits;
     private int _commitsAtLastPass;
     private volatile bool _stopping;
@@ -30,8 +30,7 @@ internal sealed class LogCheckpoints(Func<string> connectionString)
             return;
         }
 
-        string connection = _connectionString();
-        _running = Task.Run(() => FoldBackAsync(connection));
+        _running = Task.Run(FoldBackAsync);
     }
 
     /// <summary>Waits for a running checkpoint, so the file is closed only after it.</summary>
@@ -43,12 +42,12 @@ internal sealed class LogCheckpoints(Func<string> connectionString)
         _stopping = false;
     }
 
-    private async Task FoldBackAsync(string connectionString)
+    private async Task FoldBackAsync()
     {
         while (!_stopping)
         {
             int seen = Volatile.Read(ref _commits);
-            Checkpoint(connectionString);
+            Checkpoint(_connectionString);
             Volatile.Write(ref _commitsAtLastPass, seen);
             if (Volatile.Read(ref _commits) == seen)
             {

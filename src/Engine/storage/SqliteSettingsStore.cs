@@ -47,7 +47,7 @@ public sealed partial class SqliteSettingsStore : MemorySettingsStore, IDisposab
         ArgumentNullException.ThrowIfNull(log);
         FilePath = Path.GetFullPath(path);
         _log = log;
-        _checkpoints = new LogCheckpoints(() => ConnectionString(SqliteOpenMode.ReadWrite));
+        _checkpoints = new LogCheckpoints(ConnectionString(SqliteOpenMode.ReadWrite));
         Open();
     }
 
