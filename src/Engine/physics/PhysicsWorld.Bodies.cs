@@ -227,6 +227,9 @@ public sealed partial class PhysicsWorld
     private void Attach(Collider collider, BodyHost host)
     {
         RigidBodyShape shape = collider.BuildShape(host.Object, host.MassOffset);
+
+        // A reused shape may land somewhere else: its box is measured afresh.
+        collider.StaticBoundsShape = null;
         collider.Shape = shape;
         collider.Host = host;
         host.Colliders.Add(collider);
