@@ -22,7 +22,8 @@ namespace Hookline.Bench;
 /// capsule character runs across it and back, moved by position writes at 9 units/s; 3 kinematic hook
 /// spheres fly ahead of it; 10 enemy capsules slide into the walls; an 11-bone ragdoll falls onto the
 /// strip. Prints the contact reports handed out, the share of floor and wall contacts whose normal
-/// is exactly a world axis, the ratio of the median step times and the bytes allocated per step.
+/// is exactly a world axis, the ratio of the median step times over the warm tail, over the first
+/// 10,000 steps and over the whole run, and the bytes allocated per step.
 /// </summary>
 public static class PhysicsBenchmark
 {
@@ -112,18 +113,22 @@ public static class PhysicsBenchmark
             }
         }
 
-        // The first laps are warm-up: the library grows its pools the first time it meets each new
-        // situation (the plain world does the same); the figures are of the steps after them.
+        // The first laps are the warm-up: the library grows its pools the first time it meets each new
+        // situation (the plain world does the same) and the code is compiled and recompiled. They are
+        // reported on their own, beside the warm tail and the whole run.
         double wrappedMedian = Median(wrapped[WarmupSteps..]);
         double plainMedian = Median(plain[WarmupSteps..]);
         double warmupRatio = Median(wrapped[..WarmupSteps]) / Median(plain[..WarmupSteps]);
+        double wholeRunRatio = Median(wrapped) / Median(plain);
         double toMicroseconds = 1e6 / Stopwatch.Frequency;
         double exactPercent = NormalTally.Total == 0 ? 0 : 100.0 * NormalTally.Exact / NormalTally.Total;
         Report.Line(string.Create(CultureInfo.InvariantCulture,
-            $"steps: {runtime.PhysicsStepCount} ({WarmupSteps} warm-up), wrapper median {wrappedMedian * toMicroseconds:F1} us, raw median {plainMedian * toMicroseconds:F1} us, raw bytes {rawBytes}, warm-up ratio {warmupRatio:F3}, floor and wall contacts {NormalTally.Total}"));
+            $"steps: {runtime.PhysicsStepCount} ({WarmupSteps} warm-up), wrapper median {wrappedMedian * toMicroseconds:F1} us, raw median {plainMedian * toMicroseconds:F1} us, raw bytes {rawBytes}, floor and wall contacts {NormalTally.Total}"));
         Report.Line(string.Create(CultureInfo.InvariantCulture, $"physics-contact-reports: {world.EventCount}"));
         Report.Line(string.Create(CultureInfo.InvariantCulture, $"physics-normals-exact-percent: {exactPercent:0.###}"));
         Report.Line(string.Create(CultureInfo.InvariantCulture, $"physics-step-ratio-wrapper-vs-raw: {wrappedMedian / plainMedian:F3}"));
+        Report.Line(string.Create(CultureInfo.InvariantCulture, $"physics-warmup-ratio: {warmupRatio:F3}"));
+        Report.Line(string.Create(CultureInfo.InvariantCulture, $"physics-run-ratio-wrapper-vs-raw: {wholeRunRatio:F3}"));
         Report.Line(string.Create(CultureInfo.InvariantCulture, $"physics-bytes-per-step: {(double)bytes / (Steps - WarmupSteps):0.##}"));
         raw.Dispose();
     }

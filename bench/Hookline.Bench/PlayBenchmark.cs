@@ -15,8 +15,10 @@ namespace Hookline.Bench;
 /// (aim, hook out, flight, landing), the bytes allocated per measured frame, and the mean time of a
 /// reload of the scene. The climb is timed and counted on a line of its own, out of the headline
 /// figures, since it writes a log line every frame. The frames that allocate at all are counted: in
-/// a steady frame nothing should; what does is a spawn (the hook, its hit effect, the dust) or a
-/// first use in the freshly loaded scene.
+/// a steady frame nothing should. Spawns (the hook, its hit effect, the dust) come from the pools
+/// warmed at each load and the physics reuses its library world, so what still allocates is game
+/// code: a channel subscription (a delegate and a new handler list per subscribe and unsubscribe)
+/// and a component's first use of something in the freshly loaded scene.
 /// </summary>
 public static class PlayBenchmark
 {

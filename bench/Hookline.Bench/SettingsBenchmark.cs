@@ -7,12 +7,14 @@ namespace Hookline.Bench;
 
 /// <summary>
 /// The settings store on a real file: reads (served from memory; they must not allocate) and writes
-/// (each one committed to the disk before it returns).
+/// (each one committed to the write-ahead log before it returns). Prints the mean write, the 99th
+/// percentile and the worst (a write now and then also folds the log back into the file), and the bytes
+/// a write allocates.
 /// </summary>
 public static class SettingsBenchmark
 {
     private const int Reads = 1_000_000;
-    private const int Writes = 300;
+    private const int Writes = 3000;
 
     /// <summary>Runs the benchmark.</summary>
     public static void Run()
@@ -36,17 +38,25 @@ public static class SettingsBenchmark
             TimeSpan reading = Stopwatch.GetElapsedTime(start);
             long readBytes = GC.GetAllocatedBytesForCurrentThread() - bytesBefore;
 
-            start = Stopwatch.GetTimestamp();
+            var writeTicks = new long[Writes];
+            store.SetInt("coins", -1);
+            bytesBefore = GC.GetAllocatedBytesForCurrentThread();
             for (int i = 0; i < Writes; i++)
             {
+                start = Stopwatch.GetTimestamp();
                 store.SetInt("coins", i);
+                writeTicks[i] = Stopwatch.GetTimestamp() - start;
             }
 
-            TimeSpan writing = Stopwatch.GetElapsedTime(start);
-            Report.Line(string.Create(CultureInfo.InvariantCulture, $"reads: {3 * Reads} (checksum {sum}), writes: {Writes}"));
+            long writeBytes = GC.GetAllocatedBytesForCurrentThread() - bytesBefore;
+            double toMicroseconds = 1e6 / Stopwatch.Frequency;
+            double meanUs = writeTicks.Sum() * toMicroseconds / Writes;
+            Array.Sort(writeTicks);
+            Report.Line(string.Create(CultureInfo.InvariantCulture, $"reads: {3 * Reads} (checksum {sum}), writes: {Writes}, write p99 {writeTicks[Writes * 99 / 100] * toMicroseconds:F1} us, p99.9 {writeTicks[Writes * 999 / 1000] * toMicroseconds:F1} us, worst {writeTicks[^1] * toMicroseconds:F1} us"));
             Report.Line(string.Create(CultureInfo.InvariantCulture, $"settings-ns-per-read: {reading.TotalNanoseconds / (3.0 * Reads):F1}"));
             Report.Line(string.Create(CultureInfo.InvariantCulture, $"settings-read-bytes: {readBytes}"));
-            Report.Line(string.Create(CultureInfo.InvariantCulture, $"settings-us-per-write: {writing.TotalMicroseconds / Writes:F1}"));
+            Report.Line(string.Create(CultureInfo.InvariantCulture, $"settings-write-bytes: {(double)writeBytes / Writes:0.#}"));
+            Report.Line(string.Create(CultureInfo.InvariantCulture, $"settings-write-us: {meanUs:F1}"));
         }
         finally
         {

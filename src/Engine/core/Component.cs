@@ -82,7 +82,7 @@ public abstract class Component
     /// </summary>
     public void Schedule(string operation, float delaySeconds)
     {
-        Runtime.Scheduler.Add(this, BoundOperation(operation), delaySeconds);
+        Runtime.Scheduler.Add(this, ComponentTypeInfo.For(GetType()).OpenOperation(operation), operation, delaySeconds);
     }
 
     /// <summary>Starts a resumable task owned by this component; it is dropped when the object is destroyed.</summary>
@@ -101,6 +101,17 @@ public abstract class Component
         }
 
         return action;
+    }
+
+    /// <summary>Back to a component that was never created, as a reused copy's components start; it
+    /// stays destroyed until the copy is spawned again.</summary>
+    internal void ResetForReuse(bool enabled)
+    {
+        _enabled = enabled;
+        IsActiveAndEnabled = false;
+        IsCreated = false;
+        IsStarted = false;
+        HookSlots[0] = HookSlots[1] = HookSlots[2] = -1;
     }
 
     // The runtime calls the hooks through these, so the hooks themselves stay protected.

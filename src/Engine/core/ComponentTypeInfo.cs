@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Linq.Expressions;
 using System.Reflection;
 
 namespace Hookline.Engine.Core;
@@ -12,6 +13,7 @@ public sealed class ComponentTypeInfo
     private static readonly ConcurrentDictionary<Type, ComponentTypeInfo> Cache = new();
 
     private readonly Dictionary<string, MethodInfo> _operations = new(StringComparer.Ordinal);
+    private readonly ConcurrentDictionary<string, Action<Component>> _openOperations = new(StringComparer.Ordinal);
     private readonly Dictionary<string, SceneFieldInfo> _fieldsByName = new(StringComparer.Ordinal);
 
     private ComponentTypeInfo(Type type)
@@ -97,6 +99,28 @@ public sealed class ComponentTypeInfo
         }
 
         return method.CreateDelegate<Action>(instance);
+    }
+
+    /// <summary>
+    /// The named operation as one delegate for every instance of the type, called with the instance:
+    /// scheduling a run then allocates nothing, not even the first time a fresh component schedules.
+    /// </summary>
+    public Action<Component> OpenOperation(string name)
+    {
+        if (!_operations.ContainsKey(name))
+        {
+            throw new ArgumentException($"{Type.Name} has no operation '{name}' without parameters", nameof(name));
+        }
+
+        return _openOperations.GetOrAdd(name, static (key, info) => info.CompileOpen(key), this);
+    }
+
+    private Action<Component> CompileOpen(string name)
+    {
+        MethodInfo method = _operations[name];
+        ParameterExpression instance = Expression.Parameter(typeof(Component), "instance");
+        Expression call = Expression.Call(Expression.Convert(instance, method.DeclaringType!), method);
+        return Expression.Lambda<Action<Component>>(call, instance).Compile();
     }
 
     private static bool Overrides(Type type, string hook)

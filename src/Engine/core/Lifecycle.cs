@@ -202,6 +202,7 @@ internal sealed class Lifecycle
         }
 
         _destroyAtEnd.Clear();
+        TakeBackReleasedCopies();
     }
 
     public void DestroyNow(SceneObject root)
@@ -252,6 +253,33 @@ internal sealed class Lifecycle
         }
 
         ReturnList(nodes);
+        if (root.Pool is not null)
+        {
+            _runtime.Pools.Released(root);
+        }
+    }
+
+    /// <summary>
+    /// Puts the spawned copies destroyed since the last call back in their pools. A delayed destroy
+    /// still pending for one of them is dropped first: it must not strike the copy's next life.
+    /// </summary>
+    public void TakeBackReleasedCopies()
+    {
+        List<SceneObject> released = _runtime.Pools.Returning;
+        if (released.Count == 0)
+        {
+            return;
+        }
+
+        for (int i = _delayedDestroys.Count - 1; i >= 0; i--)
+        {
+            if (_delayedDestroys[i].Object.IsDestroyed)
+            {
+                _delayedDestroys.RemoveAt(i);
+            }
+        }
+
+        _runtime.Pools.TakeBackReleased();
     }
 
     public void DestroyComponentNow(Component component)

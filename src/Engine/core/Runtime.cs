@@ -30,6 +30,7 @@ public sealed class Runtime : IDisposable
         Scenes = scenes;
         Log = log ?? new GameLog();
         Settings = settings ?? new MemorySettingsStore();
+        Pools = new Pooling.SpawnPools();
         Lifecycle = new Lifecycle(this);
         Scheduler = new Scheduler(Clock, ReportHookError);
         Tasks = new TaskRunner(Clock, ReportHookError);
@@ -85,6 +86,9 @@ public sealed class Runtime : IDisposable
     public bool RethrowHookErrors { get; set; }
 
     internal Lifecycle Lifecycle { get; }
+
+    /// <summary>The copies of templates waiting to be spawned again.</summary>
+    internal Pooling.SpawnPools Pools { get; }
 
     internal Scheduler Scheduler { get; }
 
@@ -324,6 +328,7 @@ public sealed class Runtime : IDisposable
         }
 
         previous.UnloadSystems();
+        Lifecycle.TakeBackReleasedCopies();
         Lifecycle.CompactHookLists();
         _physicsAccumulator = 0;
 
@@ -343,6 +348,9 @@ public sealed class Runtime : IDisposable
 
         Scene = next;
         next.IsBuilding = false;
+
+        // Before anything runs, so that the first throw or effect of the scene finds its copies ready.
+        Pools.WarmFor(next);
         // Objects carried over are already alive; only the new scene's own objects come to life.
         foreach (SceneObject root in next.Roots.ToArray())
         {

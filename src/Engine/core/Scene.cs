@@ -84,11 +84,14 @@ public sealed class Scene
 
     /// <summary>
     /// Spawns a copy of a template at a world position and rotation. References inside the template
-    /// point into the copy; the copy's components are created and enabled at once.
+    /// point into the copy; the copy's components are created and enabled at once. The copy may be an
+    /// earlier one, destroyed and put back to the template's state: it behaves as a fresh one (a
+    /// reference kept to the destroyed copy sees it destroyed until it is spawned again).
     /// </summary>
     public SceneObject Spawn(Template template, Vec3 position, Quaternion rotation, SceneObject? parent = null)
     {
-        SceneObject copy = ObjectCloner.Clone(template.Prototype);
+        // A destroyed copy of the template is reused when one waits: it is reset to the template's state.
+        SceneObject copy = Runtime.Pools.For(template).Take();
 
         // The pose is given in the world; under a parent it is stored relative to it before the copy
         // goes live, so that its creation and enable hooks (a body taking its start pose) see it in place.
@@ -141,6 +144,10 @@ public sealed class Scene
 
         return null;
     }
+
+    /// <summary>Makes <paramref name="copies"/> copies of <paramref name="template"/> ready, so that spawning that
+    /// many at once allocates nothing. Templates the scene's components refer to are warmed at load.</summary>
+    public void Warm(Template template, int copies) => Runtime.Pools.For(template).Fill(copies);
 
     /// <summary>The scene's system of type <typeparamref name="T"/>, created on first use.</summary>
     public T GetSystem<T>()

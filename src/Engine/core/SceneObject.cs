@@ -54,6 +54,10 @@ public sealed class SceneObject
     /// <summary>The components, in the order they were added.</summary>
     public IReadOnlyList<Component> Components => _components;
 
+    /// <summary>Changes whenever a component is added or removed, so a list built from the components
+    /// knows it is stale even when one went and another came (the count alone would not tell).</summary>
+    internal int ComponentsVersion { get; private set; }
+
     /// <summary>The live scene the object belongs to; null for a template prototype or after destruction.</summary>
     public Scene? Scene { get; internal set; }
 
@@ -120,6 +124,7 @@ public sealed class SceneObject
     {
         component.Object = this;
         _components.Add(component);
+        ComponentsVersion++;
         if (Scene is not null && ActiveInHierarchy)
         {
             Scene.Runtime.Lifecycle.Awaken(component);
@@ -302,7 +307,30 @@ public sealed class SceneObject
         }
     }
 
-    internal void RemoveComponent(Component component) => _components.Remove(component);
+    /// <summary>The spawn pool this object came from when it is the root of a template's copy, else null.</summary>
+    internal Pooling.TemplatePool? Pool { get; set; }
+
+    /// <summary>Takes back the template image's name, tag, layer, active flag and local pose, as a
+    /// destroyed copy does before it is spawned again (it stays destroyed until then).</summary>
+    internal void ResetForReuse(SceneObject image)
+    {
+        Name = image.Name;
+        Tag = image.Tag;
+        _layer = image._layer;
+        _activeSelf = image._activeSelf;
+        Transform.LocalPosition = image.Transform.LocalPosition;
+        Transform.LocalRotation = image.Transform.LocalRotation;
+        Transform.LocalScale = image.Transform.LocalScale;
+        KeptAcrossLoads = false;
+    }
+
+    internal void RemoveComponent(Component component)
+    {
+        if (_components.Remove(component))
+        {
+            ComponentsVersion++;
+        }
+    }
 
     internal void DetachFromParentForDestroy()
     {

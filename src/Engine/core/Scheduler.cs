@@ -22,10 +22,10 @@ internal sealed class Scheduler
 
     public int PendingCount => _entries.Count;
 
-    public void Add(Component owner, Action operation, float delaySeconds)
+    public void Add(Component owner, Action<Component> operation, string name, float delaySeconds)
     {
         double due = _clock.TimePrecise + System.Math.Max(0f, delaySeconds);
-        var entry = new Entry(owner, operation, due, _nextSequence++);
+        var entry = new Entry(owner, operation, name, due, _nextSequence++);
         int index = _entries.Count;
         while (index > 0 && _entries[index - 1].Due > due)
         {
@@ -57,11 +57,11 @@ internal sealed class Scheduler
             _entries.RemoveAt(i);
             try
             {
-                entry.Operation();
+                entry.Operation(entry.Owner);
             }
             catch (Exception e)
             {
-                _onError(e, entry.Owner, entry.Operation.Method.Name);
+                _onError(e, entry.Owner, entry.Name);
             }
         }
     }
@@ -91,5 +91,5 @@ internal sealed class Scheduler
         }
     }
 
-    private readonly record struct Entry(Component Owner, Action Operation, double Due, long Sequence);
+    private readonly record struct Entry(Component Owner, Action<Component> Operation, string Name, double Due, long Sequence);
 }

@@ -52,9 +52,21 @@ internal sealed class TaskRunner
 
     public void Drop(Component owner)
     {
-        _nextFrame.RemoveAll(t => t.Owner == owner);
-        _endOfFrame.RemoveAll(t => t.Owner == owner);
-        _timed.RemoveAll(t => t.Owner == owner);
+        // Every destroyed component passes here: loops rather than predicates, which would allocate.
+        DropFrom(_nextFrame, owner);
+        DropFrom(_endOfFrame, owner);
+        DropFrom(_timed, owner);
+    }
+
+    private static void DropFrom(List<RunningTask> tasks, Component owner)
+    {
+        for (int i = tasks.Count - 1; i >= 0; i--)
+        {
+            if (tasks[i].Owner == owner)
+            {
+                tasks.RemoveAt(i);
+            }
+        }
     }
 
     private void ResumeAll()

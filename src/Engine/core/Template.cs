@@ -2,7 +2,9 @@ namespace Hookline.Engine.Core;
 
 /// <summary>
 /// An object tree that the scene spawns copies of (hooks, bullets, effects). The prototype never
-/// runs: it belongs to no scene, and its components keep only their scene-field values.
+/// runs: it belongs to no scene, and its components keep only their scene-field values. Destroyed
+/// copies are reused, reset to the prototype as it was when the first copy was spawned: change a
+/// prototype before spawning from it, not after.
 /// </summary>
 public sealed class Template
 {

@@ -11,9 +11,10 @@ public sealed class DrawList : SceneSystem
 {
     private readonly List<MeshRenderer> _meshes = [];
     private readonly List<MeshRenderer> _staticMeshes = [];
-    private readonly List<LineRenderer> _lines = [];
-    private readonly List<TrailRenderer> _trails = [];
-    private readonly List<ParticleEffect> _particles = [];
+    // Room for what play adds (a rope, a trail, a few effects at once) without growing in a frame.
+    private readonly List<LineRenderer> _lines = new(16);
+    private readonly List<TrailRenderer> _trails = new(16);
+    private readonly List<ParticleEffect> _particles = new(32);
 
     /// <summary>Renderers that move and are drawn one by one.</summary>
     public IReadOnlyList<MeshRenderer> Meshes => _meshes;

@@ -16,7 +16,7 @@ public sealed class ParticleEffect : Component
     private Particle[] _particles = [];
     private int _capacity;
     private int _count;
-    private Random _random = new(1);
+    private SeededRandom _random = new(1);
     private bool _emitting;
     private bool _hasPlayed;
     private double _cycleTime;
@@ -165,7 +165,7 @@ public sealed class ParticleEffect : Component
     }
 
     /// <inheritdoc/>
-    protected override void OnCreate() => _random = new Random(Seed);
+    protected override void OnCreate() => _random = new SeededRandom(Seed);
 
     /// <inheritdoc/>
     protected override void OnEnabled()
@@ -298,7 +298,7 @@ public sealed class ParticleEffect : Component
         return (axis * cos) + (u * (sin * MathF.Cos(around))) + (v * (sin * MathF.Sin(around)));
     }
 
-    private float Next() => (float)_random.NextDouble();
+    private float Next() => _random.NextFloat();
 
     // Buffers come from a shared pool and go back when the effect is destroyed: an effect spawned
     // at every landing (a puff of dust) then allocates no particles once the pool holds a few.

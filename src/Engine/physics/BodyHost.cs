@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Hookline.Engine.Core;
 using JBody = Jitter2.Dynamics.RigidBody;
 
@@ -10,6 +11,9 @@ namespace Hookline.Engine.Physics;
 /// </summary>
 internal sealed class BodyHost
 {
+    // What a spare host points at while it serves nobody.
+    private static readonly SceneObject SpareOwner = new("(spare body)");
+
     public BodyHost(int id, SceneObject obj, JBody body, RigidBody? component)
     {
         Id = id;
@@ -18,14 +22,14 @@ internal sealed class BodyHost
         Component = component;
     }
 
-    public int Id { get; }
+    public int Id { get; private set; }
 
-    public SceneObject Object { get; }
+    public SceneObject Object { get; private set; }
 
     public JBody Body { get; }
 
     /// <summary>The rigid body component, or null for a static host.</summary>
-    public RigidBody? Component { get; }
+    public RigidBody? Component { get; private set; }
 
     public List<Collider> Colliders { get; } = [];
 
@@ -38,7 +42,7 @@ internal sealed class BodyHost
     /// <summary>The body object's components that take contact hooks (see <see cref="Collider.Listeners"/>).</summary>
     public Component[] Listeners = [];
 
-    public int ListenersCountedAt = -1;
+    public int ListenersVersion = -1;
 
     /// <summary>Set when game code moved the body's transform since the last step.</summary>
     public bool MovedByHand { get; set; }
@@ -50,13 +54,15 @@ internal sealed class BodyHost
     public int MovingIndex { get; set; } = -1;
 
     /// <summary>The body's origin (its centre of mass) from the object's origin, in the object's own axes, scaled.</summary>
-    public Vec3 MassOffset { get; init; }
+    public Vec3 MassOffset { get; set; }
 
     /// <summary>Where the body's origin lies for an object pose.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public Vec3 BodyPositionFor(Vec3 objectPosition, Quaternion objectRotation) =>
         MassOffset == Vec3.Zero ? objectPosition : objectPosition + Vec3.Transform(MassOffset, objectRotation);
 
     /// <summary>Where the object's origin lies for a body pose.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public Vec3 ObjectPositionFor(Vec3 bodyPosition, Quaternion bodyRotation) =>
         MassOffset == Vec3.Zero ? bodyPosition : bodyPosition - Vec3.Transform(MassOffset, bodyRotation);
 
@@ -65,11 +71,40 @@ internal sealed class BodyHost
 
     public bool IsStatic => Component is null;
 
+    /// <summary>Serves another object, as a host taken from the spares: everything but the library body is as new.</summary>
+    public void Reuse(int id, SceneObject obj, RigidBody? component)
+    {
+        Id = id;
+        Object = obj;
+        Component = component;
+        Colliders.Clear();
+        PoseVersion = -1;
+        JointCount = 0;
+        ListenersVersion = -1;
+        MovedByHand = false;
+        Written = false;
+        MovingIndex = -1;
+        MassOffset = Vec3.Zero;
+        Depth = 0;
+    }
+
+    /// <summary>Lets go of the object it served, so a spare host keeps nothing of the scene alive.</summary>
+    public void Release()
+    {
+        Object = SpareOwner;
+        Component = null;
+        Colliders.Clear();
+
+        // Kept at its length for the next object to list its own into.
+        Array.Clear(Listeners);
+    }
+
     public bool IsKinematic => Component is { IsKinematic: true };
 
     public bool IsDynamic => Component is { IsKinematic: false };
 
     /// <summary>The sum of the local transform versions from the object up to its root.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static long PoseVersionOf(SceneObject obj)
     {
         long sum = 0;

@@ -1,4 +1,6 @@
 using Hookline.Engine.Core;
+using Hookline.Engine.Core.Pooling;
+using Hookline.Engine.Physics.Shapes;
 using Jitter2.Collision.Shapes;
 
 namespace Hookline.Engine.Physics;
@@ -7,6 +9,10 @@ namespace Hookline.Engine.Physics;
 public sealed class BoxCollider : Collider
 {
     private Vec3 _size = Vec3.One;
+
+    // The last box built; off every body and of the same size it serves again (see SphereCollider).
+    [KeptWhenReused]
+    private OwnedBoxShape? _built;
 
     /// <summary>The full size along each own axis, before the object's scale.</summary>
     [SceneField]
@@ -23,6 +29,11 @@ public sealed class BoxCollider : Collider
     internal override RigidBodyShape BuildPrimitive(Vec3 scale)
     {
         Vec3 size = Vec3.Max(_size * scale, new Vec3(1e-4f));
-        return new OwnedBoxShape(this, size.X, size.Y, size.Z);
+        if (_built is { RigidBody: null } built && built.Size == JitterMath.ToJ(size))
+        {
+            return built;
+        }
+
+        return _built = new OwnedBoxShape(this, size.X, size.Y, size.Z);
     }
 }

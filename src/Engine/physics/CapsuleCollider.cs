@@ -1,4 +1,6 @@
 using Hookline.Engine.Core;
+using Hookline.Engine.Core.Pooling;
+using Hookline.Engine.Physics.Shapes;
 using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
 
@@ -13,6 +15,10 @@ public sealed class CapsuleCollider : Collider
     private float _radius = 0.5f;
     private float _height = 2f;
     private int _direction = 1;
+
+    // The last capsule built; off every body and of the same size it serves again (see SphereCollider).
+    [KeptWhenReused]
+    private OwnedCapsuleShape? _built;
 
     /// <summary>The radius, before the object's scale.</summary>
     [SceneField]
@@ -64,6 +70,11 @@ public sealed class CapsuleCollider : Collider
         float across = _direction switch { 0 => MathF.Max(scale.Y, scale.Z), 2 => MathF.Max(scale.X, scale.Y), _ => MathF.Max(scale.X, scale.Z) };
         float radius = MathF.Max(_radius * across, 1e-4f);
         float length = MathF.Max((_height * along) - (2f * radius), 0f);
-        return new OwnedCapsuleShape(this, radius, length);
+        if (_built is { RigidBody: null } built && built.Radius == radius && built.Length == length)
+        {
+            return built;
+        }
+
+        return _built = new OwnedCapsuleShape(this, radius, length);
     }
 }

@@ -1,4 +1,6 @@
 using Hookline.Engine.Core;
+using Hookline.Engine.Core.Pooling;
+using Hookline.Engine.Physics.Shapes;
 using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
 
@@ -76,13 +78,14 @@ public abstract class Collider : Component
     internal int Id { get; set; }
 
     /// <summary>
-    /// The components on the object that take contact or trigger hooks, as of when the object had
-    /// <see cref="ListenersCountedAt"/> components. Ground pieces usually have none, and the world skips
+    /// The components on the object that take contact or trigger hooks, as listed when the object's
+    /// components were at <see cref="ListenersVersion"/>. Ground pieces usually have none, and the world skips
     /// handing their side of a contact out.
     /// </summary>
+    [KeptWhenReused]
     internal Component[] Listeners = [];
 
-    internal int ListenersCountedAt = -1;
+    internal int ListenersVersion = -1;
 
     /// <summary>The world box of a static box shape, kept while its body stays where it was.</summary>
     internal JBoundingBox StaticBounds;

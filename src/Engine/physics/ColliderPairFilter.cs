@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+using Hookline.Engine.Physics.Shapes;
 using Jitter2.Collision;
 
 namespace Hookline.Engine.Physics;
@@ -8,6 +10,7 @@ namespace Hookline.Engine.Physics;
 /// </summary>
 internal sealed class ColliderPairFilter(PhysicsWorld world) : IBroadPhaseFilter
 {
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
     {
         if (proxyA is not IColliderShape a || proxyB is not IColliderShape b)

@@ -10,7 +10,7 @@ public sealed partial class PhysicsWorld
 {
     internal void AddCollider(Collider collider)
     {
-        if (collider.Shape is not null || _world.IsDisposed)
+        if (collider.Shape is not null || _unloaded)
         {
             return;
         }
@@ -47,7 +47,7 @@ public sealed partial class PhysicsWorld
         Attach(collider, host);
         if (collider.IsTrigger)
         {
-            _triggers.Add(collider);
+            _events.SetTrigger(collider, true);
         }
     }
 
@@ -58,10 +58,10 @@ public sealed partial class PhysicsWorld
             return;
         }
 
-        QueueEndsOf(collider);
+        _events.QueueEndsOf(collider);
         if (collider.IsTrigger)
         {
-            _triggers.Remove(collider);
+            _events.SetTrigger(collider, false);
         }
 
         Detach(collider);
@@ -88,31 +88,21 @@ public sealed partial class PhysicsWorld
             return;
         }
 
-        QueueEndsOf(collider);
+        _events.QueueEndsOf(collider);
         DropArbitersOf(collider);
-        if (collider.IsTrigger)
-        {
-            _triggers.Add(collider);
-        }
-        else
-        {
-            _triggers.Remove(collider);
-        }
+        _events.SetTrigger(collider, collider.IsTrigger);
     }
 
     internal void AddBody(RigidBody component)
     {
-        if (component.Host is not null || _world.IsDisposed)
+        if (component.Host is not null || _unloaded)
         {
             return;
         }
 
-        JBody body = _world.CreateRigidBody();
-        LibraryInternals.ReserveContacts(body);
-        var host = new BodyHost(_nextHostId++, component.Object, body, component)
-        {
-            MassOffset = component.CenterOfMass * Vec3.Abs(component.Transform.LossyScale),
-        };
+        BodyHost host = _spareBodies.Take(_nextHostId++, component.Object, component);
+        host.MassOffset = component.CenterOfMass * Vec3.Abs(component.Transform.LossyScale);
+        JBody body = host.Body;
         body.Tag = host;
         body.Position = JitterMath.ToJ(host.BodyPositionFor(component.Transform.Position, component.Transform.Rotation));
         body.Orientation = JitterMath.ToJ(component.Transform.Rotation);
@@ -157,7 +147,7 @@ public sealed partial class PhysicsWorld
             return;
         }
 
-        UnmakeJointsOn(host);
+        _joints.UnmakeOn(host);
 
         // Its colliders stay where they are, static, each on its own object.
         _scratchColliders.Clear();
@@ -176,8 +166,8 @@ public sealed partial class PhysicsWorld
         _moving[index].MovingIndex = index;
         _moving.RemoveAt(last);
         host.MovingIndex = -1;
-        _world.Remove(host.Body);
         component.Host = null;
+        _spareBodies.Retire(host);
     }
 
     internal void UpdateMotion(RigidBody component)
@@ -221,56 +211,25 @@ public sealed partial class PhysicsWorld
             return host;
         }
 
-        JBody body = _world.CreateRigidBody();
+        host = _spareBodies.Take(_nextHostId++, obj, null);
+        host.PoseVersion = BodyHost.PoseVersionOf(obj);
+        JBody body = host.Body;
         body.MotionType = MotionType.Static;
         body.Position = JitterMath.ToJ(obj.Transform.Position);
         body.Orientation = JitterMath.ToJ(obj.Transform.Rotation);
-        host = new BodyHost(_nextHostId++, obj, body, null) { PoseVersion = BodyHost.PoseVersionOf(obj) };
         body.Tag = host;
         _staticHostByObject.Add(obj, host);
         _staticHosts.Add(host);
-        ListenForMoves(host);
-        LibraryInternals.ReserveContacts(body);
+        _poses.ListenForMoves(host);
         return host;
-    }
-
-    // A static collider follows its transform. Its own transform and plain parents tell the world when
-    // they change; a parent with a rigid body moves every step, so a collider below one (a trigger on
-    // the character) is looked at every step instead.
-    private void ListenForMoves(BodyHost host)
-    {
-        bool follower = false;
-        for (Transform? t = host.Object.Transform; t is not null; t = t.Parent)
-        {
-            if (t != host.Object.Transform && t.Object.GetComponent<RigidBody>() is not null)
-            {
-                follower = true;
-                break;
-            }
-
-            t.Changed = _staticMoved;
-        }
-
-        if (follower && !_followers.Contains(host))
-        {
-            _followers.Add(host);
-        }
-    }
-
-    // Only the object's own transform: its parents may still carry other static colliders. A parent
-    // left listening costs at most a needless look over the static bodies when it moves.
-    private void StopListening(SceneObject obj)
-    {
-        Transform t = obj.Transform;
-        if (t.Changed == _staticMoved)
-        {
-            t.Changed = null;
-        }
     }
 
     private void Attach(Collider collider, BodyHost host)
     {
         RigidBodyShape shape = collider.BuildShape(host.Object, host.MassOffset);
+
+        // A reused shape may land somewhere else: its box is measured afresh.
+        collider.StaticBoundsShape = null;
         collider.Shape = shape;
         collider.Host = host;
         host.Colliders.Add(collider);
@@ -294,11 +253,10 @@ public sealed partial class PhysicsWorld
         collider.Host = null;
         if (host.IsStatic && host.Colliders.Count == 0)
         {
-            StopListening(host.Object);
-            _followers.Remove(host);
+            _poses.StopListening(host);
             _staticHostByObject.Remove(host.Object);
             _staticHosts.Remove(host);
-            _world.Remove(host.Body);
+            _spareBodies.Retire(host);
         }
         else if (host.Component is { IsKinematic: false } component)
         {

@@ -34,7 +34,7 @@ public sealed partial class PhysicsWorld
         }
 
         return a.Host is { JointCount: > 0 } hostA && b.Host is { JointCount: > 0 } hostB
-            && _ignoredHosts.ContainsKey(PairKey(hostA.Id, hostB.Id));
+            && _joints.HoldsTogether(hostA, hostB);
     }
 
     private static void WakeIfMoving(JBody body)
@@ -45,7 +45,7 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    private void DropArbitersOf(Collider collider)
+    internal void DropArbitersOf(Collider collider)
     {
         if (collider.Shape is null || collider.Host is null)
         {

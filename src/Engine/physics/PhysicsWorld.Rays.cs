@@ -1,3 +1,4 @@
+using Hookline.Engine.Physics.Shapes;
 using Jitter2.Collision;
 using Jitter2.LinearMath;
 

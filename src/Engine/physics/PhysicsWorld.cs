@@ -1,4 +1,9 @@
+using System.Runtime.CompilerServices;
 using Hookline.Engine.Core;
+using Hookline.Engine.Physics.Contacts;
+using Hookline.Engine.Physics.Joints;
+using Hookline.Engine.Physics.Poses;
+using Hookline.Engine.Physics.Shapes;
 using Jitter2;
 using Jitter2.Collision;
 using Jitter2.Dynamics;
@@ -22,44 +27,41 @@ namespace Hookline.Engine.Physics;
 /// Handlers may enable, disable and destroy freely: what they change takes effect at the next step.
 /// Only pairs with at least one non-static body report; triggers never push.
 /// </para>
+/// <para>
+/// This class is the one way in; the work is done by parts that keep their own state: the contact
+/// stream (contacts and triggers), the joint set, the pose sync and the spare bodies. The library
+/// world itself is emptied at unload and taken by the next scene's physics, so its grown pools serve
+/// the next level too.
+/// </para>
 /// </summary>
 public sealed partial class PhysicsWorld : SceneSystem
 {
     /// <summary>A layer mask with every layer in it.</summary>
     public const int AllLayers = ~0;
 
-    // A hand-moved dynamic body deeper than this in a static box is pushed out to the residue, so
-    // that the contact (and its events) stays while the overlap goes.
-    private const float PushOutThreshold = 0.02f;
-    private const float PushOutResidue = 0.005f;
-
-    // Beyond this a kinematic body jumps to its transform instead of travelling there in one step.
-    private const float KinematicJump = 5f;
 
     private readonly List<BodyHost> _moving = [];
     private readonly List<BodyHost> _staticHosts = [];
-    private readonly List<BodyHost> _followers = [];
     private readonly Dictionary<SceneObject, BodyHost> _staticHostByObject = [];
     private readonly Dictionary<ulong, Collider> _colliderByShape = [];
-    private readonly List<Collider> _triggers = [];
-    private readonly PairTable _contacts = new();
-    private readonly PairTable _overlaps = new();
     private readonly HashSet<long> _ignoredColliders = [];
-    private readonly Dictionary<long, int> _ignoredHosts = [];
-    private readonly List<Joint> _pendingJoints = [];
-    private const float RestingLimbTurn = 0.6f;
-    private readonly List<Joint> _madeJoints = [];
-    private (int Solver, int Relaxation) _levelIterations;
-    private (int Solver, int Relaxation) _ragdollIterations;
-    private readonly List<IDynamicTreeProxy> _queryHits = new(64);
     private readonly List<Collider> _scratchColliders = [];
     private readonly List<Arbiter> _scratchArbiters = [];
-    private List<PhysicsEvent> _queued = new(256);
-    private List<PhysicsEvent> _dispatching = new(256);
+    // The library's default iterations, read once from a world never stepped.
+    private static readonly (int Solver, int Relaxation) LibraryIterations = DefaultIterations();
+
+    [ThreadStatic]
+    private static World? t_emptiedWorld;
+
     private World _world = null!;
+
+    // Set once the scene is unloaded: its library world may already serve the next scene.
+    private bool _unloaded;
+    private SpareBodies _spareBodies = null!;
+    private ContactStream _events = null!;
+    private JointSet _joints = null!;
+    private PoseSync _poses = null!;
     private DynamicTree.RayCastFilterPre _rayFilter = null!;
-    private Action _staticMoved = null!;
-    private bool _staticsMoved;
     private int _rayMask;
     private int _nextColliderId = 1;
     private int _nextHostId = 1;
@@ -82,42 +84,69 @@ public sealed partial class PhysicsWorld : SceneSystem
     public long StepCount => _step;
 
     /// <summary>Contact and trigger events handed out since the world was made (begins, continues and ends).</summary>
-    public long EventCount { get; private set; }
+    public long EventCount => _events.EventCount;
 
     /// <summary>The physics library's world, for benchmarks and diagnostics.</summary>
     internal World LibraryWorld => _world;
 
+    /// <summary>Takes a joint in: it is made in the library once both its bodies are in the world.</summary>
+    internal void AddJoint(Joint joint) => _joints.Add(joint);
+
+    /// <summary>Takes a joint out (unmaking it when it was made).</summary>
+    internal void RemoveJoint(Joint joint) => _joints.Remove(joint);
+
+    /// <summary>The bodies in physics' or game code's hands (dynamic and kinematic), in no set order.</summary>
+    internal List<BodyHost> MovingHosts => _moving;
+
+    /// <summary>The hosts of colliders without a rigid body.</summary>
+    internal List<BodyHost> StaticHosts => _staticHosts;
+
     /// <inheritdoc/>
     protected internal override void OnAttached()
     {
-        _world = new World
-        {
-            SubstepCount = 2,
-            SolveMode = SolveMode.Deterministic,
-            AllowDeactivation = true,
-            Gravity = new JVector(0f, -9.81f, 0f),
-        };
-        _levelIterations = _world.SolverIterations;
-        _ragdollIterations = (_levelIterations.Solver * 2, _levelIterations.Relaxation);
+        // The last scene's library world, emptied, when there is one: its pools of contact records and
+        // islands are already grown, so the new level's first contacts allocate nothing.
+        _world = t_emptiedWorld ?? new World();
+        t_emptiedWorld = null;
+        _world.SubstepCount = 2;
+        _world.SolveMode = SolveMode.Deterministic;
+        _world.AllowDeactivation = true;
+        _world.Gravity = new JVector(0f, -9.81f, 0f);
+        _world.SolverIterations = LibraryIterations;
+        _joints = new JointSet(this, _world.SolverIterations);
+        _spareBodies = new SpareBodies(_world);
+        _events = new ContactStream(this);
+        _poses = new PoseSync(this);
         _world.NarrowPhaseFilter = new ExactNormalFilter();
         _world.BroadPhaseFilter = new ColliderPairFilter(this);
         _rayFilter = AcceptsRay;
-        _staticMoved = () => _staticsMoved = true;
         TakeInKeptObjects();
     }
 
     /// <inheritdoc/>
+    /// <remarks>
+    /// The step and the per-step passes it calls are compiled optimised from their first call: left
+    /// to tiered compilation they ran unoptimised for the first seconds of a level (the runtime keeps
+    /// putting the upgrade off while new code is still being compiled, as at a scene's start), and
+    /// cost the frame two to three times the library's own step until then.
+    /// </remarks>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     protected internal override void OnPhysicsStep(float step)
     {
         _step++;
-        MakePendingJoints();
-        TakeOverPoses(step);
-        ChooseSolverIterations();
+        if (_step == 1)
+        {
+            ReserveForPlay();
+        }
+
+        _joints.MakePending();
+        _poses.TakeOver(step);
+        _joints.ChooseSolverIterations();
         _world.Step(step, false);
-        CollectContacts();
-        WriteBackPoses();
-        CollectOverlaps();
-        Dispatch();
+        _events.CollectContacts();
+        _poses.WriteBack();
+        _events.CollectOverlaps();
+        _events.Dispatch();
     }
 
     /// <inheritdoc/>
@@ -125,7 +154,7 @@ public sealed partial class PhysicsWorld : SceneSystem
     {
         foreach (BodyHost host in _staticHosts)
         {
-            StopListening(host.Object);
+            _poses.StopListening(host);
             Forget(host);
         }
 
@@ -135,23 +164,73 @@ public sealed partial class PhysicsWorld : SceneSystem
             host.Component!.Host = null;
         }
 
-        foreach (Joint joint in _madeJoints)
+        _joints.Clear();
+
+        // Emptied rather than thrown away, for the next scene (see OnAttached). Shapes leave their
+        // bodies first, so that a collider keeping its shape for reuse finds it free.
+        foreach (BodyHost host in _staticHosts)
         {
-            joint.MarkUnmade();
+            host.Body.ClearShapes(MassInertiaUpdateMode.Preserve);
         }
 
-        _world.Dispose();
+        foreach (BodyHost host in _moving)
+        {
+            host.Body.ClearShapes(MassInertiaUpdateMode.Preserve);
+        }
+
+        _unloaded = true;
+        _world.NarrowPhaseFilter = null;
+        _world.BroadPhaseFilter = null;
+        _world.Clear();
+        if (t_emptiedWorld is null)
+        {
+            t_emptiedWorld = _world;
+        }
+        else
+        {
+            _world.Dispose();
+        }
         _moving.Clear();
         _staticHosts.Clear();
-        _followers.Clear();
+        _poses.Clear();
         _staticHostByObject.Clear();
         _colliderByShape.Clear();
-        _triggers.Clear();
-        _contacts.Clear();
-        _overlaps.Clear();
-        _queued.Clear();
-        _pendingJoints.Clear();
-        _madeJoints.Clear();
+        _events.Clear();
+    }
+
+    // The level is in the world by its first step. Room for what play adds (spawned bodies, their
+    // contacts, trigger overlaps) is made now, in the load's frame, so that no step of play allocates
+    // by growing a table; the spare bodies are topped up for the first spawns for the same reason.
+    private void ReserveForPlay()
+    {
+        const int Room = 64;
+        _moving.EnsureCapacity(_moving.Count + Room);
+        _staticHosts.EnsureCapacity(_staticHosts.Count + Room);
+        _poses.Reserve(Room);
+        _staticHostByObject.EnsureCapacity(_staticHostByObject.Count + Room);
+        _colliderByShape.EnsureCapacity(_colliderByShape.Count + Room);
+        _scratchColliders.EnsureCapacity(Room);
+        _scratchArbiters.EnsureCapacity(Room);
+        _events.Reserve(Room);
+        _spareBodies.TopUp();
+
+        // The level's own listeners are listed now rather than at each piece's first contact.
+        foreach (BodyHost host in _staticHosts)
+        {
+            foreach (Collider collider in host.Colliders)
+            {
+                ContactStream.ListenersOf(collider.Object, ref collider.Listeners, ref collider.ListenersVersion);
+            }
+        }
+
+        foreach (BodyHost host in _moving)
+        {
+            ContactStream.ListenersOf(host.Object, ref host.Listeners, ref host.ListenersVersion);
+            foreach (Collider collider in host.Colliders)
+            {
+                ContactStream.ListenersOf(collider.Object, ref collider.Listeners, ref collider.ListenersVersion);
+            }
+        }
     }
 
     // Objects kept across a scene load bring their live bodies, colliders and joints into the new
@@ -191,9 +270,28 @@ public sealed partial class PhysicsWorld : SceneSystem
         {
             if (joint.IsActiveAndEnabled)
             {
-                AddJoint(joint);
+                _joints.Add(joint);
             }
         }
+    }
+
+    // Most bodies carry one collider; only the others need the lookup by shape.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    internal Collider? ColliderOf(Jitter2.Dynamics.RigidBody body, ulong shapeId)
+    {
+        if (body.Tag is BodyHost { Colliders: { Count: 1 } colliders } && colliders[0].Shape?.ShapeId == shapeId)
+        {
+            return colliders[0];
+        }
+
+        return _colliderByShape.GetValueOrDefault(shapeId);
+    }
+
+
+    private static (int Solver, int Relaxation) DefaultIterations()
+    {
+        using var probe = new World();
+        return probe.SolverIterations;
     }
 
     private static void Forget(BodyHost host)
@@ -207,5 +305,5 @@ public sealed partial class PhysicsWorld : SceneSystem
         host.Colliders.Clear();
     }
 
-    private static long PairKey(int a, int b) => a < b ? ((long)a << 32) | (uint)b : ((long)b << 32) | (uint)a;
+    internal static long PairKey(int a, int b) => a < b ? ((long)a << 32) | (uint)b : ((long)b << 32) | (uint)a;
 }

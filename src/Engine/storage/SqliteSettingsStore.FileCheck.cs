@@ -22,6 +22,13 @@ public sealed partial class SqliteSettingsStore
         detail = string.Empty;
         try
         {
+            if (Directory.Exists(FilePath))
+            {
+                // Nothing could ever open it as the store, and a fresh file cannot take its place.
+                detail = "a folder";
+                return FileCheck.Bad;
+            }
+
             if (!File.Exists(FilePath))
             {
                 return FileCheck.Absent;
@@ -114,12 +121,7 @@ public sealed partial class SqliteSettingsStore
             return FileCheck.Bad;
         }
 
-        int skipped = ReadRows(probe, rows);
-        if (skipped > 0)
-        {
-            _log.Write($"settings file {FilePath}: {skipped} unreadable entries skipped");
-        }
-
+        ReadRows(probe, rows);
         detail = string.Empty;
         return FileCheck.Ours;
     }

@@ -5,13 +5,15 @@ namespace Hookline.Engine.Storage;
 // Turning the rows of a file that passed its checks into values for memory.
 public sealed partial class SqliteSettingsStore
 {
-    /// <summary>Reads every row; a row whose kind and stored type disagree is skipped and counted.</summary>
-    private static int ReadRows(SqliteConnection probe, List<(string Key, SettingValue Value)> rows)
+    /// <summary>
+    /// Reads every row; a row whose kind and stored type disagree (a hand edit, a foreign writer) is
+    /// skipped and logged with its key, so the player's other settings still load.
+    /// </summary>
+    private void ReadRows(SqliteConnection probe, List<(string Key, SettingValue Value)> rows)
     {
         using SqliteCommand command = probe.CreateCommand();
         command.CommandText = "SELECT key, kind, value, typeof(value) FROM settings";
         using SqliteDataReader reader = command.ExecuteReader();
-        int skipped = 0;
         while (reader.Read())
         {
             string key = reader.GetString(0);
@@ -30,12 +32,19 @@ public sealed partial class SqliteSettingsStore
             }
             else
             {
-                skipped++;
+                _log.Write($"settings file {FilePath}: setting '{key}' is skipped: {Mismatch(kind, storedType)}");
             }
         }
-
-        return skipped;
     }
+
+    private static string Mismatch(long kind, string storedType) => kind switch
+    {
+        (long)SettingKind.Integer or (long)SettingKind.Float when storedType == "integer" => "its number is out of range",
+        (long)SettingKind.Integer => $"an integer setting holds {storedType}",
+        (long)SettingKind.Float => $"a float setting holds {storedType}",
+        (long)SettingKind.Text => $"a text setting holds {storedType}",
+        _ => $"unknown kind {kind}",
+    };
 
     private static int? AsInt(long stored) => stored is >= int.MinValue and <= int.MaxValue ? (int)stored : null;
 }

@@ -17,8 +17,19 @@ public sealed partial class SqliteSettingsStore
                 _log.Write($"settings file {FilePath} runs in {mode} journal mode: the folder does not support a write-ahead log");
             }
 
-            // FULL makes each commit reach the disk itself, not just the operating system's cache.
-            Execute(connection, "PRAGMA synchronous = FULL");
+            // NORMAL in WAL mode: a commit is in the log file (the operating system's cache) when it
+            // returns, so a killed or crashed game loses nothing; only a power cut or a system crash can
+            // lose the last moments' commits, and never tears the file. FULL would wait for the disk on
+            // every write, close to a millisecond of the frame each time.
+            Execute(connection, "PRAGMA synchronous = NORMAL");
+
+            // The log is folded back into the file by a checkpoint, which waits for the disk: left to
+            // SQLite it runs inside the write that fills the log, many milliseconds of one frame.
+            // This connection never checkpoints; a background one does, now and then.
+            Execute(connection, "PRAGMA wal_autocheckpoint = 0");
+
+            // Once folded back, the log starts over from its beginning; beyond this it is cut short.
+            Execute(connection, "PRAGMA journal_size_limit = 1048576");
             if (fresh)
             {
                 Execute(connection, $"""
@@ -78,6 +89,7 @@ public sealed partial class SqliteSettingsStore
 
             transaction?.Commit();
             _unsaved.Clear();
+            _checkpoints.AfterCommit();
             return true;
         }
         catch (SqliteException e)
@@ -150,6 +162,7 @@ public sealed partial class SqliteSettingsStore
 
     private void CloseConnection()
     {
+        _checkpoints.Stop();
         _upsert?.Dispose();
         _delete?.Dispose();
         _upsert = null;

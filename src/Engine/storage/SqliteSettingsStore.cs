@@ -6,7 +6,8 @@ namespace Hookline.Engine.Storage;
 /// <summary>
 /// The settings store kept in one SQLite file in write-ahead-log mode. Every value is loaded into
 /// memory when the store opens and every read is served from there; every write is committed to the
-/// file before it returns, so a crash right after a write loses nothing.
+/// write-ahead log before it returns, so a game killed right after a write loses nothing (a power cut
+/// can lose the last moments' writes, never the file).
 /// <para>
 /// A file that is not a database, is corrupt or holds some other schema is moved aside (never
 /// overwritten), the new name is logged and the store starts empty. A file that cannot be opened at
@@ -35,6 +36,7 @@ public sealed partial class SqliteSettingsStore : MemorySettingsStore, IDisposab
     private SqliteCommand? _upsert;
     private SqliteCommand? _delete;
     private bool _reportedWriteFailure;
+    private LogCheckpoints _checkpoints = null!;
 
     /// <summary>Opens the store at <paramref name="path"/>, creating the file and its folder when absent.</summary>
     /// <param name="path">The database file.</param>
@@ -45,6 +47,7 @@ public sealed partial class SqliteSettingsStore : MemorySettingsStore, IDisposab
         ArgumentNullException.ThrowIfNull(log);
         FilePath = Path.GetFullPath(path);
         _log = log;
+        _checkpoints = new LogCheckpoints(ConnectionString(SqliteOpenMode.ReadWrite));
         Open();
     }
 

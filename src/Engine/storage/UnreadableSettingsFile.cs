@@ -10,7 +10,8 @@ namespace Hookline.Engine.Storage;
 internal static class UnreadableSettingsFile
 {
     /// <summary>
-    /// Moves <paramref name="filePath"/> (with its log, index and journal) to the first free
+    /// Moves <paramref name="filePath"/> (a file with its log, index and journal, or a folder in its
+    /// place) to the first free
     /// <c>name.unreadable-N.ext</c> beside it and logs the new name.
     /// </summary>
     /// <returns>Where the file went, or null when it is left where it is (the reason is logged).</returns>
@@ -22,16 +23,23 @@ internal static class UnreadableSettingsFile
         for (int n = 1; n < 1000; n++)
         {
             string target = Path.Combine(folder, $"{stem}.unreadable-{n}{extension}");
-            if (File.Exists(target) || File.Exists(target + "-wal") || File.Exists(target + "-shm") || File.Exists(target + "-journal"))
+            if (Exists(target) || Exists(target + "-wal") || Exists(target + "-shm") || Exists(target + "-journal"))
             {
                 continue;
             }
 
             try
             {
-                File.Move(filePath, target, overwrite: false);
+                if (Directory.Exists(filePath))
+                {
+                    Directory.Move(filePath, target);
+                }
+                else
+                {
+                    File.Move(filePath, target, overwrite: false);
+                }
             }
-            catch (IOException) when (File.Exists(target))
+            catch (IOException) when (Exists(target))
             {
                 continue;
             }
@@ -52,6 +60,8 @@ internal static class UnreadableSettingsFile
         log.Write($"settings file {filePath} is unreadable ({reason}) and there is no free name to move it to; settings are kept in memory only this run");
         return null;
     }
+
+    private static bool Exists(string path) => File.Exists(path) || Directory.Exists(path);
 
     private static void MoveSidecar(string filePath, string suffix, string target, GameLog log)
     {

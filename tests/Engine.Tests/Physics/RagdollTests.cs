@@ -8,14 +8,16 @@ public sealed class RagdollTests
 {
     private const float MaxJointGap = 0.05f;
 
-    [Fact]
-    public void Ragdoll_dropped_on_the_floor_settles_and_sleeps_within_five_seconds_without_coming_apart()
+    [Theory]
+    [InlineData(20f, 1f)]
+    [InlineData(3f, 2f)]
+    public void Ragdoll_dropped_on_the_floor_settles_and_sleeps_within_five_seconds_without_coming_apart(float floorWidth, float dropHeight)
     {
         SceneObject ragdoll = null!;
         using Runtime runtime = PhysicsScenes.Start(scene =>
         {
-            PhysicsScenes.StaticBox(scene, "Floor", new Vec3(0f, -0.5f, 0f), new Vec3(20f, 1f, 20f));
-            ragdoll = Ragdolls.Build(scene, new Vec3(0f, 1f, 0f));
+            PhysicsScenes.StaticBox(scene, "Floor", new Vec3(0f, -0.5f, 0f), new Vec3(floorWidth, 1f, 20f));
+            ragdoll = Ragdolls.Build(scene, new Vec3(0f, dropHeight, 0f));
         });
         var bodies = new List<RigidBody>();
         var joints = new List<Joint>();

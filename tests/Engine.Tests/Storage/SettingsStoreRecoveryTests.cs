@@ -67,6 +67,53 @@ public sealed class SettingsStoreRecoveryTests : IDisposable
     }
 
     [Fact]
+    public void Folder_WhereTheFileShouldBe_IsMovedAsideWithItsContents_AndAFreshStoreTakesItsPlace()
+    {
+        Directory.CreateDirectory(DbPath);
+        File.WriteAllText(Path.Combine(DbPath, "note.txt"), "left by someone");
+
+        using (var store = new SqliteSettingsStore(DbPath, _log))
+        {
+            string movedTo = Assert.IsType<string>(store.MovedAsideTo);
+            Assert.Equal("left by someone", File.ReadAllText(Path.Combine(movedTo, "note.txt")));
+            Assert.True(store.IsPersistent);
+            store.SetInt("level", 5);
+            Assert.Contains(movedTo, Assert.Single(_log.Lines), StringComparison.Ordinal);
+        }
+
+        using var reopened = new SqliteSettingsStore(DbPath, _log);
+        Assert.Equal(5, reopened.GetInt("level"));
+    }
+
+    public static TheoryData<string, string, string> MistypedRows => new()
+    {
+        { "coins", "INSERT INTO settings VALUES ('coins', 1, 'many')", "integer setting holds text" },
+        { "multipler", "INSERT INTO settings VALUES ('multipler', 2, 'x2')", "float setting holds text" },
+        { "levelGUI", "INSERT INTO settings VALUES ('levelGUI', 3, 7)", "text setting holds integer" },
+        { "level", "INSERT INTO settings VALUES ('level', 1, 99999999999)", "out of range" },
+        { "tempCoins", "INSERT INTO settings VALUES ('tempCoins', 9, 1)", "unknown kind 9" },
+    };
+
+    [Theory]
+    [MemberData(nameof(MistypedRows))]
+    public void Row_OfTheWrongType_IsSkippedByName_AndTheOtherSettingsLoad(string key, string insert, string reason)
+    {
+        using (var store = new SqliteSettingsStore(DbPath, _log))
+        {
+            store.SetInt("kept", 12);
+        }
+
+        ExecuteOn(DbPath, insert);
+        using var reopened = new SqliteSettingsStore(DbPath, _log);
+
+        Assert.Equal(12, reopened.GetInt("kept"));
+        Assert.False(reopened.HasKey(key));
+        string line = Assert.Single(_log.Lines);
+        Assert.Contains($"'{key}'", line, StringComparison.Ordinal);
+        Assert.Contains(reason, line, StringComparison.Ordinal);
+    }
+
+    [Fact]
     public void FileOfNewerSchema_IsLeftInPlace_AndStoreWorksFromMemory()
     {
         using (var store = new SqliteSettingsStore(DbPath, _log))

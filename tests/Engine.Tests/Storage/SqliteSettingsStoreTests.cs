@@ -147,4 +147,30 @@ public sealed class SqliteSettingsStoreTests : IDisposable
         using var reopened = new SqliteSettingsStore(path, _log);
         Assert.Equal(3, reopened.GetInt("level"));
     }
+
+    [Fact]
+    public void Bursts_of_writes_keep_the_write_ahead_log_small_and_every_value_reaches_the_file()
+    {
+        // Each write appends a page or two to the log; folded back between bursts, it stays small.
+        const int Bursts = 10;
+        const int PerBurst = 300;
+        using (var store = new SqliteSettingsStore(DbPath, _log))
+        {
+            for (int i = 0; i < Bursts * PerBurst; i++)
+            {
+                store.SetInt($"key.{i % 50}", i);
+                if (i % PerBurst == PerBurst - 1)
+                {
+                    Thread.Sleep(100);
+                }
+            }
+
+            Assert.InRange(new FileInfo(DbPath + "-wal").Length, 0, 3_000_000);
+        }
+
+        Assert.Empty(_log.Lines);
+        using var reopened = new SqliteSettingsStore(DbPath, _log);
+        Assert.Equal((Bursts * PerBurst) - 1, reopened.GetInt("key.49"));
+        Assert.Equal((Bursts * PerBurst) - 50, reopened.GetInt("key.0"));
+    }
 }

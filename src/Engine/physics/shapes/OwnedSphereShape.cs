@@ -1,6 +1,6 @@
 using Jitter2.Collision.Shapes;
 
-namespace Hookline.Engine.Physics;
+namespace Hookline.Engine.Physics.Shapes;
 
 /// <summary>A sphere centred on its body, belonging to a collider.</summary>
 internal sealed class OwnedSphereShape(Collider owner, float radius) : SphereShape(radius), IColliderShape

@@ -1,4 +1,4 @@
-namespace Hookline.Engine.Physics;
+namespace Hookline.Engine.Physics.Contacts;
 
 /// <summary>A touching or overlapping pair as of the last step that saw it.</summary>
 internal struct PairState

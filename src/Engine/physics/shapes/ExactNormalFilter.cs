@@ -1,8 +1,9 @@
+using System.Runtime.CompilerServices;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
 
-namespace Hookline.Engine.Physics;
+namespace Hookline.Engine.Physics.Shapes;
 
 /// <summary>
 /// Rewrites each contact the library finds before the solver sees it: against a box square to the
@@ -11,6 +12,7 @@ namespace Hookline.Engine.Physics;
 /// </summary>
 internal sealed class ExactNormalFilter : INarrowPhaseFilter
 {
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public bool Filter(RigidBodyShape shapeA, RigidBodyShape shapeB, ref JVector pointA, ref JVector pointB, ref JVector normal, ref float penetration)
     {
         if (shapeA is not IColliderShape a || shapeB is not IColliderShape b)
@@ -23,16 +25,16 @@ internal sealed class ExactNormalFilter : INarrowPhaseFilter
         {
             FaceContact.Solve(a, shapeB, out JVector n, out float depth, out JVector deepest);
             normal = n;
-            pointB = deepest;
-            pointA = JVector.Add(deepest, JVector.Multiply(n, depth));
+            pointB = FaceContact.OnDeepestPlane(pointB, deepest, n);
+            pointA = JVector.Add(pointB, JVector.Multiply(n, depth));
             penetration = depth;
         }
         else if (FaceContact.IsSquareBox(b))
         {
             FaceContact.Solve(b, shapeA, out JVector n, out float depth, out JVector deepest);
             normal = JVector.Negate(n);
-            pointA = deepest;
-            pointB = JVector.Add(deepest, JVector.Multiply(n, depth));
+            pointA = FaceContact.OnDeepestPlane(pointA, deepest, n);
+            pointB = JVector.Add(pointA, JVector.Multiply(n, depth));
             penetration = depth;
         }
         else

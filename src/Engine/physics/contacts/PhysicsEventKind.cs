@@ -1,4 +1,4 @@
-namespace Hookline.Engine.Physics;
+namespace Hookline.Engine.Physics.Contacts;
 
 /// <summary>What a queued physics event tells the two sides.</summary>
 internal enum PhysicsEventKind

@@ -1,4 +1,4 @@
-namespace Hookline.Engine.Physics;
+namespace Hookline.Engine.Physics.Contacts;
 
 /// <summary>One event for a pair, queued during the step and handed to both sides after it.
 /// <see cref="NormalForA"/> points from <see cref="B"/>'s surface toward <see cref="A"/>.</summary>

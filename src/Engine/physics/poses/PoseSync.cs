@@ -1,28 +1,100 @@
+using System.Runtime.CompilerServices;
 using Hookline.Engine.Core;
+using Hookline.Engine.Physics.Shapes;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 using JBody = Jitter2.Dynamics.RigidBody;
 
-namespace Hookline.Engine.Physics;
+namespace Hookline.Engine.Physics.Poses;
 
-public sealed partial class PhysicsWorld
+/// <summary>
+/// Keeps the library's bodies and the scene's transforms in step. Before a step it takes over the
+/// poses game code wrote (kinematic bodies head for theirs, dynamic ones jump to theirs, static
+/// colliders follow their moved transforms); after it, it pushes hand-moved bodies out of the static
+/// boxes they went into and writes the dynamic bodies' poses back, parents first. It owns which static
+/// colliders are listened to for moves and which follow a moving parent.
+/// </summary>
+internal sealed class PoseSync
 {
-    private void TakeOverPoses(float step)
+    // A hand-moved dynamic body deeper than this in a static box is pushed out to the residue, so
+    // that the contact (and its events) stays while the overlap goes.
+    private const float PushOutThreshold = 0.02f;
+    private const float PushOutResidue = 0.005f;
+
+    // Beyond this a kinematic body jumps to its transform instead of travelling there in one step.
+    private const float KinematicJump = 5f;
+
+    private readonly PhysicsWorld _world;
+    private readonly List<BodyHost> _followers = [];
+    private readonly Action _staticMoved;
+    private bool _staticsMoved;
+
+    public PoseSync(PhysicsWorld world)
     {
+        _world = world;
+        _staticMoved = () => _staticsMoved = true;
+    }
+
+    /// <summary>Room for static colliders under moving parents that play adds.</summary>
+    public void Reserve(int room) => _followers.EnsureCapacity(_followers.Count + room);
+
+    /// <summary>Forgets the followers, as the scene unloads.</summary>
+    public void Clear() => _followers.Clear();
+
+    // A static collider follows its transform. Its own transform and plain parents tell the world when
+    // they change; a parent with a rigid body moves every step, so a collider below one (a trigger on
+    // the character) is looked at every step instead.
+    public void ListenForMoves(BodyHost host)
+    {
+        bool follower = false;
+        for (Transform? t = host.Object.Transform; t is not null; t = t.Parent)
+        {
+            if (t != host.Object.Transform && t.Object.GetComponent<RigidBody>() is not null)
+            {
+                follower = true;
+                break;
+            }
+
+            t.Changed = _staticMoved;
+        }
+
+        if (follower && !_followers.Contains(host))
+        {
+            _followers.Add(host);
+        }
+    }
+
+    // Only the object's own transform: its parents may still carry other static colliders. A parent
+    // left listening costs at most a needless look over the static bodies when it moves.
+    public void StopListening(BodyHost host)
+    {
+        _followers.Remove(host);
+        Transform t = host.Object.Transform;
+        if (t.Changed == _staticMoved)
+        {
+            t.Changed = null;
+        }
+    }
+
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public void TakeOver(float step)
+    {
+        List<BodyHost> moving = _world.MovingHosts;
         if (_staticsMoved)
         {
             _staticsMoved = false;
-            FollowMovedStatics(_staticHosts);
+            FollowMovedStatics(_world.StaticHosts);
         }
         else if (_followers.Count > 0)
         {
             FollowMovedStatics(_followers);
         }
 
-        for (int i = 0; i < _moving.Count; i++)
+        for (int i = 0; i < moving.Count; i++)
         {
-            BodyHost host = _moving[i];
+            BodyHost host = moving[i];
             if (host.IsKinematic)
             {
                 FollowTransform(host, step);
@@ -64,6 +136,7 @@ public sealed partial class PhysicsWorld
     }
 
     // Some transform at or above a static collider changed since the last step: find which.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void FollowMovedStatics(List<BodyHost> hosts)
     {
         for (int i = 0; i < hosts.Count; i++)
@@ -84,6 +157,7 @@ public sealed partial class PhysicsWorld
 
     // Kinematic bodies travel to their transform within the step, so that what they push is pushed
     // at their real speed.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void FollowTransform(BodyHost host, float step)
     {
         JBody body = host.Body;
@@ -126,6 +200,7 @@ public sealed partial class PhysicsWorld
     // the overlap per step. After the step, the contacts it found against boxes square to the axes
     // give the exact way out, so the body leaves the step outside them (but for a residue that keeps
     // the contact, and its events, steady).
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void PushOutOfStatics(BodyHost host)
     {
         JBody body = host.Body;
@@ -142,8 +217,8 @@ public sealed partial class PhysicsWorld
                 continue;
             }
 
-            Collider? own = ColliderOf(body, first ? data.Key.Key1 : data.Key.Key2);
-            Collider? other = ColliderOf(otherBody, first ? data.Key.Key2 : data.Key.Key1);
+            Collider? own = _world.ColliderOf(body, first ? data.Key.Key1 : data.Key.Key2);
+            Collider? other = _world.ColliderOf(otherBody, first ? data.Key.Key2 : data.Key.Key1);
             if (own?.Shape is not { } shape || other?.Shape is not IColliderShape box || !FaceContact.IsSquareBox(box))
             {
                 continue;
@@ -177,14 +252,16 @@ public sealed partial class PhysicsWorld
 
     private static float Spent(float velocity, float shift) => (shift > 0f && velocity > 0f) || (shift < 0f && velocity < 0f) ? 0f : velocity;
 
-    private void WriteBackPoses()
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public void WriteBack()
     {
+        List<BodyHost> moving = _world.MovingHosts;
         // Parents first: a bone written before its parent bone would be carried off its body when
         // the parent's pose is written after it (a ragdoll's bones stay nested under the hips).
         int deepest = 0;
-        for (int i = 0; i < _moving.Count; i++)
+        for (int i = 0; i < moving.Count; i++)
         {
-            BodyHost host = _moving[i];
+            BodyHost host = moving[i];
             if (host.MovedByHand)
             {
                 host.MovedByHand = false;
@@ -200,9 +277,9 @@ public sealed partial class PhysicsWorld
 
         for (int depth = 0; depth <= deepest; depth++)
         {
-            for (int i = 0; i < _moving.Count; i++)
+            for (int i = 0; i < moving.Count; i++)
             {
-                BodyHost host = _moving[i];
+                BodyHost host = moving[i];
                 if (host.Depth != depth || !host.IsDynamic || !host.Body.IsActive)
                 {
                     continue;
@@ -220,9 +297,9 @@ public sealed partial class PhysicsWorld
         }
 
         // Versions are read after all writes: a bone written after its parent moved sees both.
-        for (int i = 0; i < _moving.Count; i++)
+        for (int i = 0; i < moving.Count; i++)
         {
-            BodyHost host = _moving[i];
+            BodyHost host = moving[i];
 
             // Every dynamic body, asleep ones too: a sleeping bone whose parent bone was just written
             // has not been moved by hand.
@@ -234,6 +311,7 @@ public sealed partial class PhysicsWorld
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static int DepthOf(SceneObject obj)
     {
         int depth = 0;

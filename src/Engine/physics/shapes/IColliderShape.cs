@@ -1,6 +1,6 @@
 using Jitter2.Collision.Shapes;
 
-namespace Hookline.Engine.Physics;
+namespace Hookline.Engine.Physics.Shapes;
 
 /// <summary>
 /// A shape in the physics library's world that knows the collider it belongs to (the library's shapes

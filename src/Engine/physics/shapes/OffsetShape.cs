@@ -1,7 +1,7 @@
 using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
 
-namespace Hookline.Engine.Physics;
+namespace Hookline.Engine.Physics.Shapes;
 
 /// <summary>A collider's primitive moved off its body's centre or turned on it (a capsule along x).</summary>
 internal sealed class OffsetShape : TransformedShape, IColliderShape

@@ -1,10 +1,48 @@
+using System.Runtime.CompilerServices;
 using JBody = Jitter2.Dynamics.RigidBody;
 
-namespace Hookline.Engine.Physics;
+namespace Hookline.Engine.Physics.Joints;
 
-public sealed partial class PhysicsWorld
+/// <summary>
+/// The joints of the world: those waiting for both their bodies, those made in the library, the body
+/// pairs they hold together (which never collide), and the solver iterations a swinging ragdoll needs.
+/// </summary>
+internal sealed class JointSet
 {
-    internal void AddJoint(Joint joint)
+    // A limb at rest keeps turning this fast (radians per second) against its limit; see LetLimbRest.
+    private const float RestingLimbTurn = 0.6f;
+
+    private readonly PhysicsWorld _world;
+    private readonly List<Joint> _pendingJoints = [];
+    private readonly List<Joint> _madeJoints = [];
+    private readonly Dictionary<long, int> _ignoredHosts = [];
+    private readonly (int Solver, int Relaxation) _levelIterations;
+    private readonly (int Solver, int Relaxation) _ragdollIterations;
+
+    public JointSet(PhysicsWorld world, (int Solver, int Relaxation) levelIterations)
+    {
+        _world = world;
+        _levelIterations = levelIterations;
+        _ragdollIterations = (levelIterations.Solver * 2, levelIterations.Relaxation);
+    }
+
+    /// <summary>True when a made joint holds the two bodies together: they do not collide.</summary>
+    public bool HoldsTogether(BodyHost a, BodyHost b) => _ignoredHosts.ContainsKey(PhysicsWorld.PairKey(a.Id, b.Id));
+
+    /// <summary>Marks every made joint unmade, as the scene unloads, and forgets them all.</summary>
+    public void Clear()
+    {
+        foreach (Joint joint in _madeJoints)
+        {
+            joint.MarkUnmade();
+        }
+
+        _pendingJoints.Clear();
+        _madeJoints.Clear();
+        _ignoredHosts.Clear();
+    }
+
+    public void Add(Joint joint)
     {
         if (!_pendingJoints.Contains(joint) && !_madeJoints.Contains(joint))
         {
@@ -12,7 +50,7 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    internal void RemoveJoint(Joint joint)
+    public void Remove(Joint joint)
     {
         _pendingJoints.Remove(joint);
         if (_madeJoints.Remove(joint))
@@ -25,7 +63,8 @@ public sealed partial class PhysicsWorld
     // twice the library's iterations. They cost every contact in the world, so they are spent only
     // while some jointed body is in physics' hands and awake; a level without a falling ragdoll steps
     // at the library's cost.
-    private void ChooseSolverIterations()
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public void ChooseSolverIterations()
     {
         (int Solver, int Relaxation) wanted = _levelIterations;
         foreach (Joint joint in _madeJoints)
@@ -37,9 +76,9 @@ public sealed partial class PhysicsWorld
             }
         }
 
-        if (_world.SolverIterations != wanted)
+        if (_world.LibraryWorld.SolverIterations != wanted)
         {
-            _world.SolverIterations = wanted;
+            _world.LibraryWorld.SolverIterations = wanted;
         }
     }
 
@@ -52,7 +91,8 @@ public sealed partial class PhysicsWorld
         body.DeactivationThreshold = (System.Math.Max(angular, RestingLimbTurn), linear);
     }
 
-    private void MakePendingJoints()
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public void MakePending()
     {
         for (int i = _pendingJoints.Count - 1; i >= 0; i--)
         {
@@ -66,10 +106,10 @@ public sealed partial class PhysicsWorld
 
             _pendingJoints.RemoveAt(i);
             Vec3 anchor = Joint.WorldPoint(own.Body, joint.Anchor - own.MassOffset);
-            joint.Make(_world, own.Body, other.Body, JitterMath.ToJ(anchor));
+            joint.Make(_world.LibraryWorld, own.Body, other.Body, JitterMath.ToJ(anchor));
             joint.MarkMade(anchor, own.Body, other.Body);
             _madeJoints.Add(joint);
-            long key = PairKey(own.Id, other.Id);
+            long key = PhysicsWorld.PairKey(own.Id, other.Id);
             _ignoredHosts[key] = _ignoredHosts.GetValueOrDefault(key) + 1;
             own.JointCount++;
             other.JointCount++;
@@ -77,14 +117,14 @@ public sealed partial class PhysicsWorld
             LetLimbRest(other.Body);
             foreach (Collider collider in own.Colliders)
             {
-                DropArbitersOf(collider);
+                _world.DropArbitersOf(collider);
             }
         }
     }
 
     private void Unmake(Joint joint)
     {
-        joint.Unmake(_world);
+        joint.Unmake(_world.LibraryWorld);
         joint.MarkUnmade();
         BodyHost? own = joint.GetComponent<RigidBody>()?.Host;
         BodyHost? other = joint.ConnectedBody?.Host;
@@ -92,7 +132,7 @@ public sealed partial class PhysicsWorld
         {
             own.JointCount--;
             other.JointCount--;
-            long key = PairKey(own.Id, other.Id);
+            long key = PhysicsWorld.PairKey(own.Id, other.Id);
             int count = _ignoredHosts.GetValueOrDefault(key) - 1;
             if (count > 0)
             {
@@ -105,7 +145,7 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    private void UnmakeJointsOn(BodyHost host)
+    public void UnmakeOn(BodyHost host)
     {
         for (int i = _madeJoints.Count - 1; i >= 0; i--)
         {

@@ -1,8 +1,9 @@
+using System.Runtime.CompilerServices;
 using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
 using JBody = Jitter2.Dynamics.RigidBody;
 
-namespace Hookline.Engine.Physics;
+namespace Hookline.Engine.Physics.Shapes;
 
 /// <summary>
 /// Contacts against a box that sits square to the world axes, worked out on the box's six face
@@ -16,6 +17,7 @@ internal static class FaceContact
     private const float SnapCosine = 0.9999999f;
 
     /// <summary>True when the shape is a box that the face rule applies to.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static bool IsSquareBox(IColliderShape shape) =>
         shape.IsBox && shape.Shape.RigidBody is { } body && JitterMath.IsAxisAligned(body.Orientation);
 
@@ -24,6 +26,7 @@ internal static class FaceContact
     /// normal, the depth (negative when apart along it) and the point of <paramref name="other"/> deepest
     /// past that face.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void Solve(IColliderShape box, RigidBodyShape other, out JVector normal, out float depth, out JVector deepest)
     {
         JBody otherBody = other.RigidBody;
@@ -37,7 +40,22 @@ internal static class FaceContact
         deepest = JVector.Add(otherBody.Position, JVector.Transform(support, otherBody.Orientation));
     }
 
+    /// <summary>
+    /// The library's contact point moved along the face normal <paramref name="normal"/> to the depth
+    /// of <paramref name="deepest"/>. A shape lying flat on a face (a limb on the floor) is deepest
+    /// along the whole of its flat side, and the support point alone flips from one end to the other
+    /// between steps: the solver then pushes each end in turn and the body rocks for ever, never
+    /// resting. The library's point wanders over the patch and the contact cache keeps several.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public static JVector OnDeepestPlane(JVector libraryPoint, JVector deepest, JVector normal)
+    {
+        float offset = JVector.Dot(JVector.Subtract(deepest, libraryPoint), normal);
+        return JVector.Add(libraryPoint, JVector.Multiply(normal, offset));
+    }
+
     /// <summary>The world box of a square box shape; static ones are measured once per place.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void BoundsOf(IColliderShape box, out JBoundingBox bounds)
     {
         RigidBodyShape shape = box.Shape;
@@ -63,6 +81,7 @@ internal static class FaceContact
     /// The face of the box <paramref name="b"/> that the shape with the tight bounds <paramref name="o"/>
     /// penetrates least (a shape's bounds are its reach along each axis): outward normal and depth.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void PickFace(in JBoundingBox b, in JBoundingBox o, out JVector normal, out float depth)
     {
         // Up first, so a tie on a top face stays a floor.
@@ -76,6 +95,7 @@ internal static class FaceContact
     }
 
     /// <summary>Puts a unit normal that is within a hair of a world axis exactly on it.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void Snap(ref JVector normal)
     {
         if (normal.X >= SnapCosine)
@@ -104,6 +124,7 @@ internal static class FaceContact
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void Pick(ref JVector normal, ref float depth, JVector candidate, float candidateDepth)
     {
         if (candidateDepth < depth)

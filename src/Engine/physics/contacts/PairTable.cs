@@ -1,4 +1,4 @@
-namespace Hookline.Engine.Physics;
+namespace Hookline.Engine.Physics.Contacts;
 
 /// <summary>
 /// The pairs touching (or overlapping) as of the last step, in a dense array that the world walks
@@ -11,6 +11,17 @@ internal sealed class PairTable
     private PairState[] _items = new PairState[64];
 
     public int Count { get; private set; }
+
+    /// <summary>Makes room for <paramref name="more"/> pairs beyond those there now, so play adds none by growing.</summary>
+    public void Reserve(int more)
+    {
+        int wanted = Count + more;
+        _index.EnsureCapacity(wanted);
+        if (_items.Length < wanted)
+        {
+            Array.Resize(ref _items, wanted);
+        }
+    }
 
     public ref PairState this[int i] => ref _items[i];
 
