@@ -5,12 +5,18 @@ namespace Hookline.Engine.Effects;
 /// <summary>
 /// The scene's drawable components that are enabled on active objects, in the order they were
 /// enabled. Components add and remove themselves when enabled and disabled; the renderer reads the
-/// lists each frame and never changes them.
+/// lists each frame and never changes them. Static renderers are also sorted into chunks along z
+/// (<see cref="StaticChunks"/>), so that a change to one piece asks for one chunk to be rebuilt.
 /// </summary>
 public sealed class DrawList : SceneSystem
 {
+    /// <summary>How long a slice of the level along z one static chunk covers.</summary>
+    public const float StaticChunkLength = 16f;
+
     private readonly List<MeshRenderer> _meshes = [];
     private readonly List<MeshRenderer> _staticMeshes = [];
+    private readonly List<StaticChunk> _chunks = [];
+    private readonly Dictionary<int, StaticChunk> _chunksByKey = [];
     private readonly List<LineRenderer> _lines = [];
     private readonly List<TrailRenderer> _trails = [];
     private readonly List<ParticleEffect> _particles = [];
@@ -20,6 +26,12 @@ public sealed class DrawList : SceneSystem
 
     /// <summary>Static level renderers, drawn merged.</summary>
     public IReadOnlyList<MeshRenderer> StaticMeshes => _staticMeshes;
+
+    /// <summary>
+    /// The static renderers by slice of the level, in the order the slices first filled. A chunk stays
+    /// in the list when it empties, so an index names the same chunk for the scene's whole life.
+    /// </summary>
+    public IReadOnlyList<StaticChunk> StaticChunks => _chunks;
 
     /// <summary>Enabled line renderers.</summary>
     public IReadOnlyList<LineRenderer> Lines => _lines;
@@ -37,8 +49,12 @@ public sealed class DrawList : SceneSystem
     {
         if (mesh.Static)
         {
-            AddOnce(_staticMeshes, mesh);
-            StaticVersion++;
+            if (!_staticMeshes.Contains(mesh))
+            {
+                _staticMeshes.Add(mesh);
+                AddToChunk(mesh);
+                StaticVersion++;
+            }
         }
         else
         {
@@ -50,13 +66,23 @@ public sealed class DrawList : SceneSystem
     {
         if (_staticMeshes.Remove(mesh))
         {
+            RemoveFromChunk(mesh);
             StaticVersion++;
         }
 
         _meshes.Remove(mesh);
     }
 
-    internal void MarkStaticChanged() => StaticVersion++;
+    /// <summary>A static renderer's shape, size or look changed: its chunk is rebuilt, moved to another if its centre left the slice.</summary>
+    internal void MarkStaticChanged(MeshRenderer mesh)
+    {
+        if (_staticMeshes.Contains(mesh))
+        {
+            RemoveFromChunk(mesh);
+            AddToChunk(mesh);
+            StaticVersion++;
+        }
+    }
 
     internal void Add(LineRenderer line) => AddOnce(_lines, line);
 
@@ -75,10 +101,36 @@ public sealed class DrawList : SceneSystem
     {
         _meshes.Clear();
         _staticMeshes.Clear();
+        foreach (StaticChunk chunk in _chunks)
+        {
+            chunk.Clear();
+        }
+
         _lines.Clear();
         _trails.Clear();
         _particles.Clear();
         StaticVersion++;
+    }
+
+    private void AddToChunk(MeshRenderer mesh)
+    {
+        Physics.Bounds bounds = mesh.WorldBounds;
+        int key = (int)MathF.Floor(bounds.Center.Z / StaticChunkLength);
+        if (!_chunksByKey.TryGetValue(key, out StaticChunk? chunk))
+        {
+            chunk = new StaticChunk(key);
+            _chunksByKey.Add(key, chunk);
+            _chunks.Add(chunk);
+        }
+
+        chunk.Add(mesh, bounds);
+        mesh.Chunk = chunk;
+    }
+
+    private static void RemoveFromChunk(MeshRenderer mesh)
+    {
+        mesh.Chunk?.Remove(mesh);
+        mesh.Chunk = null;
     }
 
     private static void AddOnce<T>(List<T> list, T item)
