@@ -106,6 +106,7 @@ public static class Program
     {
         var host = new WindowHost(new WindowOptions { TargetFps = options.Fps, VSync = options.VSync });
         host.Overlays.Add(new CanvasOverlay());
+        host.Overlays.Add(new DebugOverlay(host));
         runtime.InputSource = new RaylibInputSource { Script = script };
         if (script is not null)
         {
