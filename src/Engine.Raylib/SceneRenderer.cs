@@ -111,6 +111,7 @@ public sealed partial class SceneRenderer : IDisposable
         {
             DrawSolids(list);
             BeginSeeThrough();
+            DrawShadows(list.Shadows);
             DrawSeeThroughSolids(list);
             DrawLines(list.Lines);
             DrawTrails(list.Trails);

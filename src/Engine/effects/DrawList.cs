@@ -20,6 +20,7 @@ public sealed class DrawList : SceneSystem
     private readonly List<LineRenderer> _lines = [];
     private readonly List<TrailRenderer> _trails = [];
     private readonly List<ParticleEffect> _particles = [];
+    private readonly List<BlobShadow> _shadows = [];
 
     /// <summary>Renderers that move and are drawn one by one.</summary>
     public IReadOnlyList<MeshRenderer> Meshes => _meshes;
@@ -41,6 +42,9 @@ public sealed class DrawList : SceneSystem
 
     /// <summary>Enabled particle effects.</summary>
     public IReadOnlyList<ParticleEffect> Particles => _particles;
+
+    /// <summary>Enabled blob shadows.</summary>
+    public IReadOnlyList<BlobShadow> Shadows => _shadows;
 
     /// <summary>Counts up whenever the set of static renderers or one of their settings changes; the merged batch is rebuilt then.</summary>
     public int StaticVersion { get; private set; }
@@ -94,6 +98,10 @@ public sealed class DrawList : SceneSystem
 
     internal void Add(ParticleEffect effect) => AddOnce(_particles, effect);
 
+    internal void Add(BlobShadow shadow) => AddOnce(_shadows, shadow);
+
+    internal void Remove(BlobShadow shadow) => _shadows.Remove(shadow);
+
     internal void Remove(ParticleEffect effect) => _particles.Remove(effect);
 
     /// <inheritdoc/>
@@ -109,6 +117,7 @@ public sealed class DrawList : SceneSystem
         _lines.Clear();
         _trails.Clear();
         _particles.Clear();
+        _shadows.Clear();
         StaticVersion++;
     }
 
