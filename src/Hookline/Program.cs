@@ -65,58 +65,19 @@ public static class Program
         // Opening the window (the GL context) is the longest step of start-up, so the settings store
         // opens and the scene loads on a worker meanwhile. The frame loop starts only once both are done,
         // so no game code ever runs beside another.
-        WindowHost? host = options.Headless ? null : new WindowHost(new WindowOptions { TargetFps = options.Fps, VSync = options.VSync });
         Task<Runtime> loading = Task.Run(() => LoadGame(dataDir, log, scenes, sceneName, options.Level));
-        try
+        if (options.Headless)
         {
-            host?.Open();
-        }
-        catch
-        {
-            DisposeWhenLoaded(loading);
-            throw;
-        }
-
-        using Runtime runtime = WaitForLoad(loading, host);
-        if (host is null)
-        {
+            using Runtime runtime = loading.GetAwaiter().GetResult();
             RunHeadless(runtime, options, script);
         }
         else
         {
-            RunWindow(runtime, host, options, script);
+            // Kept apart, so that a headless run never loads the window's assembly.
+            RunWindow(loading, options, script);
         }
 
         return 0;
-    }
-
-    // The window failed: the load is seen through so that the runtime it made closes its store; a
-    // fault of the load beside the window's own would say less, so it is dropped.
-    private static void DisposeWhenLoaded(Task<Runtime> loading)
-    {
-        try
-        {
-            loading.Wait();
-        }
-        catch (AggregateException)
-        {
-            return;
-        }
-
-        loading.Result.Dispose();
-    }
-
-    private static Runtime WaitForLoad(Task<Runtime> loading, WindowHost? host)
-    {
-        try
-        {
-            return loading.GetAwaiter().GetResult();
-        }
-        catch
-        {
-            host?.Close();
-            throw;
-        }
     }
 
     private static Runtime LoadGame(string dataDir, GameLog log, SceneCatalog scenes, string sceneName, int? level)
@@ -161,7 +122,53 @@ public static class Program
         }
     }
 
-    private static void RunWindow(Runtime runtime, WindowHost host, ProgramOptions options, ScriptedInput? script)
+    private static void RunWindow(Task<Runtime> loading, ProgramOptions options, ScriptedInput? script)
+    {
+        var host = new WindowHost(new WindowOptions { TargetFps = options.Fps, VSync = options.VSync });
+        try
+        {
+            host.Open();
+        }
+        catch
+        {
+            DisposeWhenLoaded(loading);
+            throw;
+        }
+
+        Runtime runtime;
+        try
+        {
+            runtime = loading.GetAwaiter().GetResult();
+        }
+        catch
+        {
+            host.Close();
+            throw;
+        }
+
+        using (runtime)
+        {
+            RunInWindow(runtime, host, options, script);
+        }
+    }
+
+    // The window failed: the load is seen through so that the runtime it made closes its store; a
+    // fault of the load beside the window's own would say less, so it is dropped.
+    private static void DisposeWhenLoaded(Task<Runtime> loading)
+    {
+        try
+        {
+            loading.Wait();
+        }
+        catch (AggregateException)
+        {
+            return;
+        }
+
+        loading.Result.Dispose();
+    }
+
+    private static void RunInWindow(Runtime runtime, WindowHost host, ProgramOptions options, ScriptedInput? script)
     {
         host.Overlays.Add(new CanvasOverlay());
         host.Overlays.Add(new DebugOverlay(host));
