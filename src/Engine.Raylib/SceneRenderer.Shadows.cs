@@ -33,7 +33,7 @@ public sealed partial class SceneRenderer
 
             if (!begun)
             {
-                Rlgl.SetTexture(_softDot.Id);
+                Rlgl.SetTexture(_shadowDot.Id);
                 Rlgl.Begin(DrawQuads);
                 begun = true;
                 DrawCalls++;

@@ -28,6 +28,7 @@ public sealed partial class SceneRenderer : IDisposable
     private readonly MeshLibrary _meshes;
     private readonly StaticBatch _static = new();
     private readonly Texture2D _softDot;
+    private readonly Texture2D _shadowDot;
     private Raylib_cs.Material _material;
     private Raylib_cs.Material _instancedMaterial;
     private Vec3 _eye;
@@ -54,6 +55,12 @@ public sealed partial class SceneRenderer : IDisposable
         // Bilinear without mipmaps: particles are small on screen, and trilinear sampling costs a
         // software rasteriser dearly on large dust puffs.
         RL.SetTextureFilter(_softDot, TextureFilter.Bilinear);
+
+        // Shadows keep a darker core than particles and fade only over their outer half.
+        Image shadow = RL.GenImageGradientRadial(64, 64, 0.45f, new Color(255, 255, 255, 255), new Color(255, 255, 255, 0));
+        _shadowDot = RL.LoadTextureFromImage(shadow);
+        RL.UnloadImage(shadow);
+        RL.SetTextureFilter(_shadowDot, TextureFilter.Bilinear);
     }
 
     /// <summary>Light, sky and fog.</summary>
@@ -131,6 +138,7 @@ public sealed partial class SceneRenderer : IDisposable
         _static.Unload();
         _meshes.Unload();
         RL.UnloadTexture(_softDot);
+        RL.UnloadTexture(_shadowDot);
         _shader.Unload();
         _instancedShader.Unload();
     }

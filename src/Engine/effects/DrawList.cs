@@ -53,7 +53,8 @@ public sealed class DrawList : SceneSystem
     {
         if (mesh.Static)
         {
-            if (!_staticMeshes.Contains(mesh))
+            // A static renderer has a chunk exactly while it is listed, which saves a search of the list.
+            if (mesh.Chunk is null)
             {
                 _staticMeshes.Add(mesh);
                 AddToChunk(mesh);
@@ -68,19 +69,22 @@ public sealed class DrawList : SceneSystem
 
     internal void Remove(MeshRenderer mesh)
     {
-        if (_staticMeshes.Remove(mesh))
+        if (mesh.Chunk is not null)
         {
+            _staticMeshes.Remove(mesh);
             RemoveFromChunk(mesh);
             StaticVersion++;
         }
-
-        _meshes.Remove(mesh);
+        else
+        {
+            _meshes.Remove(mesh);
+        }
     }
 
     /// <summary>A static renderer's shape, size or look changed: its chunk is rebuilt, moved to another if its centre left the slice.</summary>
     internal void MarkStaticChanged(MeshRenderer mesh)
     {
-        if (_staticMeshes.Contains(mesh))
+        if (mesh.Chunk is not null)
         {
             RemoveFromChunk(mesh);
             AddToChunk(mesh);
@@ -108,6 +112,11 @@ public sealed class DrawList : SceneSystem
     protected internal override void OnUnloaded()
     {
         _meshes.Clear();
+        foreach (MeshRenderer mesh in _staticMeshes)
+        {
+            mesh.Chunk = null;
+        }
+
         _staticMeshes.Clear();
         foreach (StaticChunk chunk in _chunks)
         {

@@ -85,7 +85,7 @@ public static class LookSandbox
         SceneObject face = scene.CreateObject("Head", root);
         face.Transform.LocalPosition = new Vec3(0f, 1.78f, 0f);
         Mesh(face, MeshShape.Sphere, new Vec3(0.62f), new Material(head, name + " head"));
-        root.AddComponent<BlobShadow>().Radius = 0.8f;
+        root.AddComponent<BlobShadow>().Radius = 0.85f;
         return root;
     }
 
