@@ -11,9 +11,9 @@ using RL = Raylib_cs.Raylib;
 namespace Hookline.Bench;
 
 /// <summary>
-/// Drawing cost in one window at the game's size, three ways taking turns in blocks of 30 frames so
+/// Drawing cost in one window at the game's size, four ways taking turns in blocks of 30 frames so
 /// that load elsewhere on the machine falls on all alike: an empty frame (clear and present: the
-/// floor), the synthetic level through our renderer, and the same level drawn by a plain raylib loop
+/// floor), our renderer with nothing in view but the sky, the synthetic level through our renderer, and the same level drawn by a plain raylib loop
 /// with the same culling: every piece in view one DrawMesh through the same lit shader and meshes.
 /// The game steps between frames untimed, so all draw the same moving scene; only drawing (up to
 /// and including the buffer swap) is timed. Then the look sandbox through our renderer, for its
@@ -49,25 +49,34 @@ public static class RenderBenchmark
     {
         var catalog = new SceneCatalog();
         catalog.Add(SyntheticLevel.Name, SyntheticLevel.Build);
+        catalog.Add("bench/sky", static scene => scene.CreateObject("Camera").AddComponent<VirtualCamera>());
         using var runtime = new Runtime(catalog, new GameLog(toStandardOutput: false));
         runtime.LoadSceneNow(SyntheticLevel.Name);
+
+        // The same view with nothing in it: our own floor, the sky and the 3D pass's fixed costs.
+        using var sky = new Runtime(catalog, new GameLog(toStandardOutput: false));
+        sky.LoadSceneNow("bench/sky");
         var raw = new RawDrawing(host.Renderer!.Look);
         try
         {
             Action drawEmpty = DrawEmpty;
             Action drawOurs = () => host.Draw(runtime);
             Action drawRaw = () => raw.Draw(runtime.Scene);
+            Action drawSky = () => host.Draw(sky);
             Measure(runtime, WarmupFrames, drawEmpty);
+            Measure(sky, WarmupFrames, drawSky);
             Measure(runtime, WarmupFrames, drawOurs);
             Measure(runtime, WarmupFrames, drawRaw);
 
             double empty = 0;
+            double skyOnly = 0;
             double ours = 0;
             double direct = 0;
             long ourBytes = 0;
             for (int block = 0; block < Blocks; block++)
             {
                 empty += Measure(runtime, MeasuredFrames / Blocks, drawEmpty) / Blocks;
+                skyOnly += Measure(sky, MeasuredFrames / Blocks, drawSky) / Blocks;
                 long bytesBefore = GC.GetAllocatedBytesForCurrentThread();
                 ours += Measure(runtime, MeasuredFrames / Blocks, drawOurs) / Blocks;
                 ourBytes += GC.GetAllocatedBytesForCurrentThread() - bytesBefore;
@@ -77,10 +86,12 @@ public static class RenderBenchmark
             SceneRenderer renderer = host.Renderer;
             Line($"frames: {MeasuredFrames} each, window {RL.GetScreenWidth()}x{RL.GetScreenHeight()}; last frame: ours {renderer.DrawCalls} draw calls, {renderer.Culled} renderers culled; raw {raw.DrawCalls} draw calls");
             Line($"render-empty-ms-per-frame: {empty:F3}");
+            Line($"render-sky-ms-per-frame: {skyOnly:F3}");
             Line($"render-raw-ms-per-frame: {direct:F3}");
             Line($"render-level-ms-per-frame: {ours:F3}");
             Line($"render-bytes-per-frame: {(double)ourBytes / MeasuredFrames:0.##}");
             Line($"render-chunk-rebuilds: {renderer.ChunkRebuilds}");
+            Line($"render-level-ratio-vs-sky: {ours / skyOnly:F3}");
             Line($"render-level-ratio-vs-empty: {ours / empty:F3}");
             Line($"render-level-ratio-vs-raw: {ours / direct:F3}");
         }
