@@ -99,6 +99,23 @@ public sealed class DrawListTests
         pieces[1].Object.SetActive(true);
         Assert.Same(near, pieces[1].Chunk);
         Assert.Equal(3, list.StaticChunks.Count);
+        long before = 0;
+
+        // Once the lists have grown, switching a piece off and on again, a frame apart, allocates nothing.
+        for (int i = 0; i < 13; i++)
+        {
+            if (i == 3)
+            {
+                before = GC.GetAllocatedBytesForCurrentThread();
+            }
+
+            pieces[1].Object.SetActive(false);
+            runtime.RunFrame(1f / 60f);
+            pieces[1].Object.SetActive(true);
+            runtime.RunFrame(1f / 60f);
+        }
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
 
     [Fact]
