@@ -35,21 +35,6 @@ public sealed class DebugOverlay : IScreenOverlay
     /// <summary>True while the readout shows.</summary>
     public bool Visible { get; set; }
 
-    /// <summary>The readout's lines as last drawn, for tests.</summary>
-    public IReadOnlyList<string> LastLines
-    {
-        get
-        {
-            var lines = new string[_lines.Length];
-            for (int i = 0; i < lines.Length; i++)
-            {
-                lines[i] = _lines[i].ToString();
-            }
-
-            return lines;
-        }
-    }
-
     /// <inheritdoc/>
     public void Draw(Runtime runtime, int screenWidth, int screenHeight)
     {

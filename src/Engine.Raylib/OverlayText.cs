@@ -38,7 +38,7 @@ internal sealed class OverlayText
         return value.TryFormat(digits, out int written, default, CultureInfo.InvariantCulture) ? Append(digits[..written]) : this;
     }
 
-    /// <summary>The text as it stands, for tests and logs.</summary>
+    /// <summary>The text as it stands, for a debugger.</summary>
     public override string ToString() => System.Text.Encoding.ASCII.GetString(_bytes, 0, _length);
 
     public unsafe void Draw(int x, int y, int size, Color colour)
