@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using System.Globalization;
-using System.Runtime.InteropServices;
 using Hookline.Engine.Cameras;
 using Hookline.Engine.Core;
 using Hookline.Engine.Core.Math;
@@ -12,21 +11,23 @@ using RL = Raylib_cs.Raylib;
 namespace Hookline.Bench;
 
 /// <summary>
-/// The look sandbox drawn 600 frames through our renderer and the same geometry drawn 600 frames
-/// with raw raylib calls in the same window, taking turns in blocks of 30 frames: one DrawMesh per
-/// solid (the static level too) through the same lit shader and meshes, and the same ribbon and
-/// particle triangles through rlgl. The game steps between frames untimed, so both draw the same moving scene; only drawing (up to and
-/// including the buffer swap) is timed. Needs a display: run it under xvfb-run.
+/// Drawing cost in one window at the game's size, four ways taking turns in blocks of 30 frames so
+/// that load elsewhere on the machine falls on all alike: an empty frame (clear and present: the
+/// floor), our renderer with nothing in view but the sky, the synthetic level through our renderer, and the same level drawn by a plain raylib loop
+/// with the same culling: every piece in view one DrawMesh through the same lit shader and meshes.
+/// The game steps between frames untimed, so all draw the same moving scene; only drawing (up to
+/// and including the buffer swap) is timed. Then the look sandbox through our renderer, for its
+/// frame time. Needs a display: run it under xvfb-run.
 /// </summary>
 public static class RenderBenchmark
 {
     private const int WarmupFrames = 60;
     private const int MeasuredFrames = 600;
     private const int Blocks = 20;
+    private const float FrameTime = 1f / 60f;
 
     // One watch for every block, so that the allocation count sees only the frames.
     private static readonly Stopwatch Watch = new();
-    private const float FrameTime = 1f / 60f;
 
     /// <summary>Runs the benchmark.</summary>
     public static void Run()
@@ -35,46 +36,87 @@ public static class RenderBenchmark
         host.Open();
         try
         {
-            using var runtime = new Runtime(GameScenes.Build(), new GameLog(toStandardOutput: false));
-            runtime.LoadSceneNow(Sandboxes.LookSandbox.Name);
-            var raw = new RawDrawing(host.Renderer!.Look);
-            try
-            {
-                Action drawOurs = () => host.Draw(runtime);
-                Action drawRaw = () => raw.Draw(runtime.Scene);
-                Measure(runtime, WarmupFrames, drawOurs);
-                Measure(runtime, WarmupFrames, drawRaw);
-
-                // The two take turns in short blocks, so that load elsewhere on the machine falls on both alike.
-                double ours = 0;
-                double direct = 0;
-                long ourBytes = 0;
-                for (int block = 0; block < Blocks; block++)
-                {
-                    long bytesBefore = GC.GetAllocatedBytesForCurrentThread();
-                    ours += Measure(runtime, MeasuredFrames / Blocks, drawOurs) / Blocks;
-                    ourBytes += GC.GetAllocatedBytesForCurrentThread() - bytesBefore;
-                    direct += Measure(runtime, MeasuredFrames / Blocks, drawRaw) / Blocks;
-                }
-
-                int drawCalls = host.Renderer.DrawCalls;
-
-                Report.Line(string.Create(CultureInfo.InvariantCulture, $"frames: {MeasuredFrames} each, window {RL.GetScreenWidth()}x{RL.GetScreenHeight()}, raw draw calls per frame: {raw.DrawCalls}"));
-                Report.Line(string.Create(CultureInfo.InvariantCulture, $"render-raw-ms-per-frame: {direct:F3}"));
-                Report.Line(string.Create(CultureInfo.InvariantCulture, $"render-bytes-per-frame: {(double)ourBytes / MeasuredFrames:0.##}"));
-                Report.Line(string.Create(CultureInfo.InvariantCulture, $"render-ms-per-frame: {ours:F3}"));
-                Report.Line(string.Create(CultureInfo.InvariantCulture, $"render-ratio-ours-vs-raw: {ours / direct:F3}"));
-                Report.Line(string.Create(CultureInfo.InvariantCulture, $"render-draw-calls: {drawCalls}"));
-            }
-            finally
-            {
-                raw.Unload();
-            }
+            MeasureLevel(host);
+            MeasureLook(host);
         }
         finally
         {
             host.Close();
         }
+    }
+
+    private static void MeasureLevel(WindowHost host)
+    {
+        var catalog = new SceneCatalog();
+        catalog.Add(SyntheticLevel.Name, SyntheticLevel.Build);
+        catalog.Add("bench/sky", static scene => scene.CreateObject("Camera").AddComponent<VirtualCamera>());
+        using var runtime = new Runtime(catalog, new GameLog(toStandardOutput: false));
+        runtime.LoadSceneNow(SyntheticLevel.Name);
+
+        // The same view with nothing in it: our own floor, the sky and the 3D pass's fixed costs.
+        using var sky = new Runtime(catalog, new GameLog(toStandardOutput: false));
+        sky.LoadSceneNow("bench/sky");
+        var raw = new RawDrawing(host.Renderer!.Look);
+        try
+        {
+            Action drawEmpty = DrawEmpty;
+            Action drawOurs = () => host.Draw(runtime);
+            Action drawRaw = () => raw.Draw(runtime.Scene);
+            Action drawSky = () => host.Draw(sky);
+            Measure(runtime, WarmupFrames, drawEmpty);
+            Measure(sky, WarmupFrames, drawSky);
+            Measure(runtime, WarmupFrames, drawOurs);
+            Measure(runtime, WarmupFrames, drawRaw);
+
+            double empty = 0;
+            double skyOnly = 0;
+            double ours = 0;
+            double direct = 0;
+            long ourBytes = 0;
+            for (int block = 0; block < Blocks; block++)
+            {
+                empty += Measure(runtime, MeasuredFrames / Blocks, drawEmpty) / Blocks;
+                skyOnly += Measure(sky, MeasuredFrames / Blocks, drawSky) / Blocks;
+                long bytesBefore = GC.GetAllocatedBytesForCurrentThread();
+                ours += Measure(runtime, MeasuredFrames / Blocks, drawOurs) / Blocks;
+                ourBytes += GC.GetAllocatedBytesForCurrentThread() - bytesBefore;
+                direct += Measure(runtime, MeasuredFrames / Blocks, drawRaw) / Blocks;
+            }
+
+            SceneRenderer renderer = host.Renderer;
+            Line($"frames: {MeasuredFrames} each, window {RL.GetScreenWidth()}x{RL.GetScreenHeight()}; last frame: ours {renderer.DrawCalls} draw calls, {renderer.Culled} renderers culled; raw {raw.DrawCalls} draw calls");
+            Line($"render-empty-ms-per-frame: {empty:F3}");
+            Line($"render-sky-ms-per-frame: {skyOnly:F3}");
+            Line($"render-raw-ms-per-frame: {direct:F3}");
+            Line($"render-level-ms-per-frame: {ours:F3}");
+            Line($"render-bytes-per-frame: {(double)ourBytes / MeasuredFrames:0.##}");
+            Line($"render-chunk-rebuilds: {renderer.ChunkRebuilds}");
+            Line($"render-level-ratio-vs-sky: {ours / skyOnly:F3}");
+            Line($"render-level-ratio-vs-empty: {ours / empty:F3}");
+            Line($"render-level-ratio-vs-raw: {ours / direct:F3}");
+        }
+        finally
+        {
+            raw.Unload();
+        }
+    }
+
+    private static void MeasureLook(WindowHost host)
+    {
+        using var runtime = new Runtime(GameScenes.Build(), new GameLog(toStandardOutput: false));
+        runtime.LoadSceneNow(Sandboxes.LookSandbox.Name);
+        Action drawOurs = () => host.Draw(runtime);
+        Measure(runtime, WarmupFrames, drawOurs);
+        double look = Measure(runtime, MeasuredFrames, drawOurs);
+        Line($"render-look-ms-per-frame: {look:F3}");
+        Line($"render-look-draw-calls: {host.Renderer!.DrawCalls}");
+    }
+
+    private static void DrawEmpty()
+    {
+        RL.BeginDrawing();
+        RL.ClearBackground(new Color(214, 240, 255, 255));
+        RL.EndDrawing();
     }
 
     /// <summary>Steps the game and times only <paramref name="draw"/>; milliseconds per frame.</summary>
@@ -93,32 +135,28 @@ public static class RenderBenchmark
         return watch.Elapsed.TotalMilliseconds / frames;
     }
 
-    /// <summary>The sandbox's geometry with plain raylib calls and nothing of ours in between.</summary>
+    private static void Line(FormattableString text) => Report.Line(text.ToString(CultureInfo.InvariantCulture));
+
+    /// <summary>The level's geometry with plain raylib calls and nothing of ours in between but the view test.</summary>
     private sealed class RawDrawing
     {
+        private const int SkyBands = 12;
+
         private readonly LitShader _shader = new();
         private readonly MeshLibrary _meshes = new();
         private readonly SceneLook _look;
-        private readonly Texture2D _dot;
         private Raylib_cs.Material _material;
-        private readonly Vec3[] _left = new Vec3[512];
-        private readonly Vec3[] _right = new Vec3[512];
-        private readonly Vec3[] _points = new Vec3[512];
-        private readonly float[] _widths = new float[512];
 
         public unsafe RawDrawing(SceneLook look)
         {
             _look = look;
             _material = RL.LoadMaterialDefault();
             _material.Shader = _shader.Shader;
-            Image image = RL.GenImageGradientRadial(64, 64, 0.15f, Color.White, new Color(255, 255, 255, 0));
-            _dot = RL.LoadTextureFromImage(image);
-            RL.UnloadImage(image);
         }
 
         public int DrawCalls { get; private set; }
 
-        public unsafe void Draw(Scene scene)
+        public void Draw(Scene scene)
         {
             DrawCalls = 0;
             CameraDirector director = scene.FindSystem<CameraDirector>()!;
@@ -126,68 +164,28 @@ public static class RenderBenchmark
             Vec3 eye = director.Position;
             Vec3 forward = Vec3.Transform(Vec3.UnitZ, rotation);
             Vec3 up = Vec3.Transform(VecMath.Up, rotation);
-            Vec3 right = Vec3.Transform(Vec3.UnitX, rotation);
             int width = RL.GetScreenWidth();
             int height = RL.GetScreenHeight();
+            float aspect = (float)width / height;
+            var view = ViewFrustum.Perspective(eye, rotation, director.FieldOfView, aspect, 0.1f, _look.FogEnd);
 
             RL.BeginDrawing();
-            RL.ClearBackground(Color.SkyBlue);
-            RL.DrawRectangleGradientV(0, 0, width, height, new Color(84, 171, 242, 255), new Color(158, 204, 245, 255));
+            RL.ClearBackground(new Color(214, 240, 255, 255));
+            for (int band = 0; band < SkyBands; band++)
+            {
+                int top = band * height / SkyBands;
+                RL.DrawRectangleGradientV(0, top, width, ((band + 1) * height / SkyBands) - top, new Color(84, 171, 242, 255), new Color(158, 204, 245, 255));
+            }
+
             RL.BeginMode3D(new Camera3D(eye, eye + forward, up, director.FieldOfView, CameraProjection.Perspective));
-            Rlgl.SetMatrixProjection(SceneRenderer.MirroredProjection(director.FieldOfView, (float)width / height));
+            Rlgl.SetMatrixProjection(SceneRenderer.MirroredProjection(director.FieldOfView, aspect));
+            Rlgl.DrawRenderBatchActive();
             Rlgl.SetCullFace(0);
             _shader.SetFrame(eye, _look);
-
             DrawList list = scene.FindSystem<DrawList>()!;
-            DrawMeshes(list.StaticMeshes);
-            DrawMeshes(list.Meshes);
+            DrawMeshes(list.StaticMeshes, view);
+            DrawMeshes(list.Meshes, view);
             Rlgl.DrawRenderBatchActive();
-            Rlgl.DisableDepthMask();
-            Rlgl.DisableBackfaceCulling();
-            for (int i = 0; i < list.Lines.Count; i++)
-            {
-                LineRenderer line = list.Lines[i];
-                CollectionsMarshal.AsSpan(line.Points).CopyTo(_points);
-                _widths[0] = line.Width;
-                Ribbon(line.PointCount, 1, line.Material?.Colour ?? Colour.White, eye);
-            }
-
-            for (int i = 0; i < list.Trails.Count; i++)
-            {
-                TrailRenderer trail = list.Trails[i];
-                for (int p = 0; p < trail.PointCount; p++)
-                {
-                    _points[p] = trail.GetPoint(p);
-                    _widths[p] = trail.Width * (1f - trail.GetLifeFraction(p));
-                }
-
-                Ribbon(trail.PointCount, trail.PointCount, trail.Material?.Colour ?? Colour.White, eye);
-            }
-
-            for (int e = 0; e < list.Particles.Count; e++)
-            {
-                ParticleEffect effect = list.Particles[e];
-                Rlgl.SetTexture(effect.Shape == ParticleShape.Soft ? _dot.Id : Rlgl.GetTextureIdDefault());
-                Rlgl.Begin(7);
-                foreach (ref readonly Particle p in effect.Particles)
-                {
-                    Vec3 r = right * (p.Size * 0.5f);
-                    Vec3 u = up * (p.Size * 0.5f);
-                    Rlgl.Color4f(p.Colour.R, p.Colour.G, p.Colour.B, p.Colour.A);
-                    Corner(p.Position - r - u, 0f, 1f);
-                    Corner(p.Position + r - u, 1f, 1f);
-                    Corner(p.Position + r + u, 1f, 0f);
-                    Corner(p.Position - r + u, 0f, 0f);
-                }
-
-                Rlgl.End();
-                DrawCalls++;
-            }
-
-            Rlgl.DrawRenderBatchActive();
-            Rlgl.SetTexture(0);
-            Rlgl.EnableBackfaceCulling();
-            Rlgl.EnableDepthMask();
             Rlgl.SetCullFace(1);
             RL.EndMode3D();
             RL.EndDrawing();
@@ -196,15 +194,19 @@ public static class RenderBenchmark
         public void Unload()
         {
             _meshes.Unload();
-            RL.UnloadTexture(_dot);
             _shader.Unload();
         }
 
-        private unsafe void DrawMeshes(IReadOnlyList<MeshRenderer> meshes)
+        private unsafe void DrawMeshes(IReadOnlyList<MeshRenderer> meshes, in ViewFrustum view)
         {
             for (int i = 0; i < meshes.Count; i++)
             {
                 MeshRenderer mesh = meshes[i];
+                if (!view.Intersects(mesh.WorldBounds))
+                {
+                    continue;
+                }
+
                 Colour c = mesh.Material?.Colour ?? Colour.White;
                 Colour glow = mesh.Material?.Emissive ?? Colour.Black;
                 _material.Maps[0].Color = SceneRenderer.ToColor(c);
@@ -212,39 +214,6 @@ public static class RenderBenchmark
                 RL.DrawMesh(_meshes.For(mesh), _material, Matrix4x4.Transpose(mesh.ModelMatrix));
                 DrawCalls++;
             }
-        }
-
-        private void Ribbon(int count, int widthCount, Colour colour, Vec3 eye)
-        {
-            if (count < 2)
-            {
-                return;
-            }
-
-            RibbonGeometry.Build(_points.AsSpan(0, count), _widths.AsSpan(0, widthCount), eye, _left, _right);
-            Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
-            Rlgl.Begin(4);
-            Rlgl.Color4f(colour.R, colour.G, colour.B, colour.A);
-            for (int i = 0; i < count - 1; i++)
-            {
-                V(_left[i]);
-                V(_right[i]);
-                V(_right[i + 1]);
-                V(_left[i]);
-                V(_right[i + 1]);
-                V(_left[i + 1]);
-            }
-
-            Rlgl.End();
-            DrawCalls++;
-        }
-
-        private static void V(Vec3 p) => Rlgl.Vertex3f(p.X, p.Y, p.Z);
-
-        private static void Corner(Vec3 p, float u, float v)
-        {
-            Rlgl.TexCoord2f(u, v);
-            Rlgl.Vertex3f(p.X, p.Y, p.Z);
         }
     }
 }

@@ -10,18 +10,23 @@ namespace Hookline.Engine.Raylib;
 /// </summary>
 internal static class CapsuleMesh
 {
-    private const int Segments = 24;
-    private const int CapRings = 8;
+    /// <summary>Segments around at full detail; each lower level of detail halves them, down to 6.</summary>
+    public const int FullSegments = 24;
 
-    /// <summary>A capsule of the given diameter and total height (caps included), uploaded to the GPU.</summary>
-    public static unsafe Mesh Build(float diameter, float height)
+    /// <summary>
+    /// A capsule of the given diameter and total height (caps included), uploaded to the GPU, at a
+    /// level of detail: 0 is full (24 segments around, 8 rings a cap), each level above halves both.
+    /// </summary>
+    public static unsafe Mesh Build(float diameter, float height, int detail = 0)
     {
+        int segments = System.Math.Max(6, FullSegments >> detail);
+        int capRings = System.Math.Max(2, 8 >> detail);
         float radius = System.Math.Max(1e-3f, diameter * 0.5f);
         float straight = System.Math.Max(0f, height - (2f * radius));
-        int rows = (2 * CapRings) + 2;
-        int columns = Segments + 1;
+        int rows = (2 * capRings) + 2;
+        int columns = segments + 1;
         int vertexCount = rows * columns;
-        int triangleCount = (rows - 1) * Segments * 2;
+        int triangleCount = (rows - 1) * segments * 2;
         var mesh = new Mesh(vertexCount, triangleCount);
         mesh.AllocVertices();
         mesh.AllocNormals();
@@ -35,18 +40,18 @@ internal static class CapsuleMesh
         int v = 0;
         for (int row = 0; row < rows; row++)
         {
-            // Rows 0..CapRings are the lower cap from its pole to its equator; the rest the upper cap.
-            bool upper = row > CapRings;
-            int ring = upper ? row - CapRings - 1 : row;
+            // Rows 0..capRings are the lower cap from its pole to its equator; the rest the upper cap.
+            bool upper = row > capRings;
+            int ring = upper ? row - capRings - 1 : row;
             float latitude = upper
-                ? ring * (MathF.PI / 2f) / CapRings
-                : (-MathF.PI / 2f) + (ring * (MathF.PI / 2f) / CapRings);
+                ? ring * (MathF.PI / 2f) / capRings
+                : (-MathF.PI / 2f) + (ring * (MathF.PI / 2f) / capRings);
             float centreY = upper ? straight * 0.5f : -straight * 0.5f;
             float ringRadius = MathF.Cos(latitude);
             float y = MathF.Sin(latitude);
             for (int column = 0; column < columns; column++)
             {
-                float around = column * MathF.Tau / Segments;
+                float around = column * MathF.Tau / segments;
                 float nx = ringRadius * MathF.Cos(around);
                 float nz = ringRadius * MathF.Sin(around);
                 positions[(v * 3) + 0] = nx * radius;
@@ -55,7 +60,7 @@ internal static class CapsuleMesh
                 normals[(v * 3) + 0] = nx;
                 normals[(v * 3) + 1] = y;
                 normals[(v * 3) + 2] = nz;
-                uvs[(v * 2) + 0] = (float)column / Segments;
+                uvs[(v * 2) + 0] = (float)column / segments;
                 uvs[(v * 2) + 1] = (float)row / (rows - 1);
                 v++;
             }
@@ -64,7 +69,7 @@ internal static class CapsuleMesh
         int k = 0;
         for (int row = 0; row < rows - 1; row++)
         {
-            for (int column = 0; column < Segments; column++)
+            for (int column = 0; column < segments; column++)
             {
                 ushort a = (ushort)((row * columns) + column);
                 ushort b = (ushort)(a + 1);

@@ -7,7 +7,9 @@ namespace Hookline.Engine.Raylib;
 /// The one shader every solid is drawn with: a directional sun with a wrapped, soft falloff,
 /// ambient light blended from the sky above to the ground below by the surface's facing, a soft rim
 /// toward the viewer's edges, a faint broad highlight, and distance fog that melts far surfaces into the same vertical sky
-/// gradient the background shows. Emission and unlit surfaces skip the darkening.
+/// gradient the background shows. Emission and unlit surfaces skip the darkening. The instanced
+/// variant reads each copy's model matrix from a per-instance attribute at a location of its own,
+/// clear of raylib's standard attributes, so drawing a mesh instanced never disturbs its colours.
 /// </summary>
 internal sealed class LitShader
 {
@@ -28,6 +30,29 @@ internal sealed class LitShader
             fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
             fragColor = vertexColor;
             gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    // Location 8 and up are free of every attribute raylib binds by name (position to bone weights).
+    private const int InstanceAttributeLocation = 8;
+
+    private const string InstancedVertexSource = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        layout(location = 8) in mat4 instanceTransform;
+        uniform mat4 mvp;
+        out vec3 fragPosition;
+        out vec3 fragNormal;
+        out vec4 fragColor;
+        void main()
+        {
+            vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
+            fragPosition = world.xyz;
+            fragNormal = normalize(transpose(inverse(mat3(instanceTransform))) * vertexNormal);
+            fragColor = vertexColor;
+            gl_Position = mvp * world;
         }
         """;
 
@@ -68,9 +93,14 @@ internal sealed class LitShader
             // Wrapped diffuse keeps the shadow side soft instead of flat black.
             float diffuse = clamp((facing + 0.35) / 1.35, 0.0, 1.0);
             vec3 ambient = mix(groundAmbient, skyAmbient, n.y * 0.5 + 0.5);
-            float rim = pow(1.0 - clamp(dot(n, v), 0.0, 1.0), 3.0) * rimStrength;
+            float edge = 1.0 - clamp(dot(n, v), 0.0, 1.0);
+            float rim = edge * edge * edge * rimStrength;
             // A faint broad highlight makes the figures read as glossy toys.
-            float highlight = pow(max(dot(n, normalize(v - sunDirection)), 0.0), 24.0) * 0.22 * step(0.0, facing);
+            // x^24 by squaring: the same value as pow() at a fraction of its cost on a software rasteriser.
+            float h2 = max(dot(n, normalize(v - sunDirection)), 0.0);
+            h2 *= h2;
+            float h8 = h2 * h2 * h2 * h2;
+            float highlight = h8 * h8 * h8 * 0.22 * step(0.0, facing);
             vec3 lit = base.rgb * (ambient + sunColour * diffuse) + rim * skyHorizon + highlight * sunColour + emissive;
             lit = mix(lit, base.rgb + emissive, unlit);
             float fog = smoothstep(fogRange.x, fogRange.y, dist) * (1.0 - unlit);
@@ -94,9 +124,15 @@ internal sealed class LitShader
     private Vec3 _lastEmissive = new(-1f);
     private float _lastUnlit = -1f;
 
-    public LitShader()
+    public unsafe LitShader(bool instanced = false)
     {
-        Shader = RL.LoadShaderFromMemory(VertexSource, FragmentSource);
+        Shader = RL.LoadShaderFromMemory(instanced ? InstancedVertexSource : VertexSource, FragmentSource);
+        if (instanced && Shader.Id > 0)
+        {
+            // raylib feeds the instance matrices to the attribute its model-matrix slot names.
+            Shader.Locs[(int)ShaderLocationIndex.MatrixModel] = InstanceAttributeLocation;
+        }
+
         _emissive = RL.GetShaderLocation(Shader, "emissive");
         _unlit = RL.GetShaderLocation(Shader, "unlit");
         _viewPos = RL.GetShaderLocation(Shader, "viewPos");

@@ -6,48 +6,68 @@ namespace Hookline.Engine.Raylib;
 
 /// <summary>
 /// The GPU meshes of the primitive solids: one unit box, sphere and cylinder (1 wide, 1 high,
-/// centred) stretched by the model matrix, and capsules built and kept per size.
+/// centred) stretched by the model matrix, and capsules built and kept per size. Round solids come in
+/// <see cref="DetailLevels"/> levels of detail, so that a far bullet is not shaded from hundreds of
+/// triangles smaller than a pixel; a software rasteriser pays per triangle.
 /// </summary>
 internal sealed class MeshLibrary
 {
-    private readonly Dictionary<(float Diameter, float Height), Mesh> _capsules = [];
+    /// <summary>Levels of detail of the round solids: 0 is full, each next one has half the segments.</summary>
+    public const int DetailLevels = 3;
+
+    private readonly Dictionary<(float Diameter, float Height, int Detail), Mesh> _capsules = [];
+    private readonly Mesh[] _spheres = new Mesh[DetailLevels];
 
     public MeshLibrary()
     {
         Box = RL.GenMeshCube(1f, 1f, 1f);
-        Sphere = RL.GenMeshSphere(0.5f, 16, 24);
+        // Our own lathe, indexed: raylib's generated sphere repeats every vertex of every triangle.
+        for (int detail = 0; detail < DetailLevels; detail++)
+        {
+            _spheres[detail] = CapsuleMesh.Build(1f, 1f, detail);
+        }
+
         Cylinder = CenteredCylinder();
     }
 
     public Mesh Box { get; }
 
-    public Mesh Sphere { get; }
+    public Mesh Sphere => _spheres[0];
 
     public Mesh Cylinder { get; }
 
-    /// <summary>Capsule meshes built so far.</summary>
+    /// <summary>Capsule meshes built so far (every size at every detail it was drawn at).</summary>
     public int CapsuleCount => _capsules.Count;
 
-    /// <summary>The mesh to draw a renderer with; its model matrix supplies the rest of the size.</summary>
-    public Mesh For(MeshRenderer renderer)
+    /// <summary>
+    /// The level of detail for a round solid of <paramref name="radiusPixels"/> on screen: full from
+    /// 15 pixels up, where 12 segments would show their corners; 6 segments below 4 pixels.
+    /// </summary>
+    public static int DetailFor(float radiusPixels) => radiusPixels >= 15f ? 0 : radiusPixels >= 4f ? 1 : 2;
+
+    /// <summary>The mesh to draw a renderer with at full detail; its model matrix supplies the rest of the size.</summary>
+    public Mesh For(MeshRenderer renderer) => For(renderer, 0);
+
+    /// <summary>The mesh to draw a renderer with at a level of detail (boxes and cylinders have one).</summary>
+    public Mesh For(MeshRenderer renderer, int detail)
     {
         return renderer.Shape switch
         {
-            MeshShape.Sphere => Sphere,
+            MeshShape.Sphere => _spheres[System.Math.Clamp(detail, 0, DetailLevels - 1)],
             MeshShape.Cylinder => Cylinder,
-            MeshShape.Capsule => Capsule(renderer.Size.X, renderer.Size.Y),
+            MeshShape.Capsule => Capsule(renderer.Size.X, renderer.Size.Y, detail),
             _ => Box,
         };
     }
 
     /// <summary>A capsule of this diameter and total height, built on first use and kept.</summary>
-    public Mesh Capsule(float diameter, float height)
+    public Mesh Capsule(float diameter, float height, int detail = 0)
     {
         // Sizes a hair apart share a mesh, so that float noise in scene data cannot fill the cache.
-        var key = (MathF.Round(diameter, 3), MathF.Round(height, 3));
+        var key = (MathF.Round(diameter, 3), MathF.Round(height, 3), System.Math.Clamp(detail, 0, DetailLevels - 1));
         if (!_capsules.TryGetValue(key, out Mesh mesh))
         {
-            mesh = CapsuleMesh.Build(key.Item1, key.Item2);
+            mesh = CapsuleMesh.Build(key.Item1, key.Item2, key.Item3);
             _capsules.Add(key, mesh);
         }
 
@@ -57,7 +77,11 @@ internal sealed class MeshLibrary
     public void Unload()
     {
         RL.UnloadMesh(Box);
-        RL.UnloadMesh(Sphere);
+        foreach (Mesh sphere in _spheres)
+        {
+            RL.UnloadMesh(sphere);
+        }
+
         RL.UnloadMesh(Cylinder);
         foreach (Mesh mesh in _capsules.Values)
         {

@@ -83,6 +83,11 @@ public sealed class RaylibInputSource : IInputSource
             map.Add(((KeyboardKey)((int)KeyboardKey.Zero + i), (Key)((int)Key.Digit0 + i)));
         }
 
+        for (int i = 0; i < 12; i++)
+        {
+            map.Add(((KeyboardKey)((int)KeyboardKey.F1 + i), (Key)((int)Key.F1 + i)));
+        }
+
         map.Add((KeyboardKey.Space, Key.Space));
         map.Add((KeyboardKey.Enter, Key.Enter));
         map.Add((KeyboardKey.Escape, Key.Escape));

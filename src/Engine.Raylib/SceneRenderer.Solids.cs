@@ -5,72 +5,98 @@ using RL = Raylib_cs.Raylib;
 
 namespace Hookline.Engine.Raylib;
 
-// Meshes with the lit shader: the merged static level and the opaque renderers first, the see-through ones later.
+// Meshes with the lit shader: the merged static level and the opaque renderers first, the see-through
+// ones later. Whatever lies wholly outside the view is skipped: chunks of the static level by their
+// boxes, every other renderer by its own. Renderers that share a mesh and a material are drawn in one
+// instanced call (coins, bullets, the parts of figures).
 public sealed partial class SceneRenderer
 {
-    private unsafe void DrawSolids(Scene scene, DrawList list)
+    private void DrawSolids(DrawList list)
     {
-        _static.Refresh(scene, list, _meshes);
-        SetMaterialColour(Colour.White);
+        _static.Refresh(list, _meshes);
+        SetMaterialColour(ref _material, Colour.White);
         _shader.SetSurface(Vec3.Zero, false);
-        IReadOnlyList<Mesh> chunks = _static.Chunks;
-        for (int i = 0; i < chunks.Count; i++)
+        IReadOnlyList<StaticChunk> chunks = list.StaticChunks;
+        for (int i = 0; i < _static.Count; i++)
         {
-            RL.DrawMesh(chunks[i], _material, Matrix4x4.Identity);
-            DrawCalls++;
-        }
-
-        IReadOnlyList<MeshRenderer> meshes = list.Meshes;
-        for (int i = 0; i < meshes.Count; i++)
-        {
-            MeshRenderer renderer = meshes[i];
-            if (renderer.Material is null || !renderer.Material.IsTransparent)
+            if (!_litView.Intersects(chunks[i].Bounds))
             {
-                DrawOne(renderer);
+                continue;
+            }
+
+            IReadOnlyList<Mesh> merged = _static.MeshesOf(i);
+            for (int m = 0; m < merged.Count; m++)
+            {
+                RL.DrawMesh(merged[m], _material, Matrix4x4.Identity);
+                DrawCalls++;
             }
         }
 
-        IReadOnlyList<MeshRenderer> excluded = _static.Excluded;
-        for (int i = 0; i < excluded.Count; i++)
+        DrawGrouped(list, seeThrough: false);
+    }
+
+    private void DrawSeeThroughSolids(DrawList list) => DrawGrouped(list, seeThrough: true);
+
+    private void DrawGrouped(DrawList list, bool seeThrough)
+    {
+        _groups.Clear();
+        GroupVisible(list.Meshes, seeThrough);
+        IReadOnlyList<StaticChunk> chunks = list.StaticChunks;
+        for (int i = 0; i < _static.Count; i++)
         {
-            if (!excluded[i].Material!.IsTransparent)
+            if (_view.Intersects(chunks[i].Bounds))
             {
-                DrawOne(excluded[i]);
+                GroupVisible(_static.ExcludedOf(i), seeThrough);
+            }
+        }
+
+        for (int i = 0; i < _groups.Count; i++)
+        {
+            DrawGroup(_groups[i]);
+        }
+    }
+
+    private void GroupVisible(IReadOnlyList<MeshRenderer> renderers, bool seeThrough)
+    {
+        for (int i = 0; i < renderers.Count; i++)
+        {
+            MeshRenderer renderer = renderers[i];
+            Effects.Material? material = renderer.Material;
+            if ((material is { IsTransparent: true }) != seeThrough)
+            {
+                continue;
+            }
+
+            // Lit surfaces beyond the fog's end are the sky's colour exactly, so the nearer frustum serves them.
+            Physics.Bounds bounds = renderer.WorldBounds;
+            if (material is { Unlit: true } ? _view.Intersects(bounds) : _litView.Intersects(bounds))
+            {
+                _groups.Add(_meshes.For(renderer, DetailOf(bounds)), material, renderer.ModelMatrix);
+            }
+            else
+            {
+                Culled++;
             }
         }
     }
 
-    private void DrawSeeThroughSolids(DrawList list)
+    // How big the solid shows: its box's half-diagonal over its distance, in pixels.
+    private int DetailOf(in Physics.Bounds bounds)
     {
-        IReadOnlyList<MeshRenderer> meshes = list.Meshes;
-        for (int i = 0; i < meshes.Count; i++)
-        {
-            if (meshes[i].Material is { IsTransparent: true })
-            {
-                DrawOne(meshes[i]);
-            }
-        }
-
-        IReadOnlyList<MeshRenderer> excluded = _static.Excluded;
-        for (int i = 0; i < excluded.Count; i++)
-        {
-            if (excluded[i].Material!.IsTransparent)
-            {
-                DrawOne(excluded[i]);
-            }
-        }
+        float distance = System.Math.Max(Vec3.Distance(bounds.Center, _eye), NearPlane);
+        return MeshLibrary.DetailFor(bounds.Extents.Length() / distance * _pixelsPerUnit);
     }
 
-    private void DrawOne(MeshRenderer renderer)
+    private void DrawGroup(InstanceGroup group)
     {
-        Effects.Material? material = renderer.Material;
-        Colour colour = material?.Colour ?? Colour.White;
+        Effects.Material? material = group.Material;
         Colour glow = material?.Emissive ?? Colour.Black;
-        SetMaterialColour(colour);
-        _shader.SetSurface(new Vec3(glow.R, glow.G, glow.B), material?.Unlit ?? false);
-        RL.DrawMesh(_meshes.For(renderer), _material, Matrix4x4.Transpose(renderer.ModelMatrix));
+        SetMaterialColour(ref _instancedMaterial, material?.Colour ?? Colour.White);
+        _instancedShader.SetSurface(new Vec3(glow.R, glow.G, glow.B), material?.Unlit ?? false);
+        RL.DrawMeshInstanced(group.Mesh, _instancedMaterial, group.Transforms, group.Count);
         DrawCalls++;
     }
 
-    private unsafe void SetMaterialColour(Colour colour) => _material.Maps[(int)MaterialMapIndex.Albedo].Color = ToColor(colour);
+    private static unsafe void SetMaterialColour(ref Raylib_cs.Material target, Colour colour) =>
+        target.Maps[(int)MaterialMapIndex.Albedo].Color = ToColor(colour);
 }

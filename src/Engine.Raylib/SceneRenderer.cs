@@ -23,38 +23,60 @@ public sealed partial class SceneRenderer : IDisposable
     private const int CullFaceBack = 1;
 
     private readonly LitShader _shader;
+    private readonly LitShader _instancedShader;
+    private readonly InstanceGroups _groups = new();
     private readonly MeshLibrary _meshes;
     private readonly StaticBatch _static = new();
     private readonly Texture2D _softDot;
+    private readonly Texture2D _shadowDot;
     private Raylib_cs.Material _material;
+    private Raylib_cs.Material _instancedMaterial;
     private Vec3 _eye;
     private Vec3 _viewRight;
     private Vec3 _viewUp;
+    private float _pixelsPerUnit;
+    private ViewFrustum _view;
+    private ViewFrustum _litView;
 
     /// <summary>Loads the shader, the primitive meshes and the particle texture.</summary>
     public unsafe SceneRenderer(SceneLook? look = null)
     {
         Look = look ?? new SceneLook();
         _shader = new LitShader();
+        _instancedShader = new LitShader(instanced: true);
         _meshes = new MeshLibrary();
         _material = RL.LoadMaterialDefault();
         _material.Shader = _shader.Shader;
+        _instancedMaterial = RL.LoadMaterialDefault();
+        _instancedMaterial.Shader = _instancedShader.Shader;
         Image dot = RL.GenImageGradientRadial(64, 64, 0.15f, new Color(255, 255, 255, 255), new Color(255, 255, 255, 0));
         _softDot = RL.LoadTextureFromImage(dot);
         RL.UnloadImage(dot);
         // Bilinear without mipmaps: particles are small on screen, and trilinear sampling costs a
         // software rasteriser dearly on large dust puffs.
         RL.SetTextureFilter(_softDot, TextureFilter.Bilinear);
+
+        // Shadows keep a darker core than particles and fade only over their outer half.
+        Image shadow = RL.GenImageGradientRadial(64, 64, 0.45f, new Color(255, 255, 255, 255), new Color(255, 255, 255, 0));
+        _shadowDot = RL.LoadTextureFromImage(shadow);
+        RL.UnloadImage(shadow);
+        RL.SetTextureFilter(_shadowDot, TextureFilter.Bilinear);
     }
 
     /// <summary>Light, sky and fog.</summary>
     public SceneLook Look { get; set; }
 
     /// <summary>True when the lit shader compiled; without it solids are drawn by raylib's plain shader.</summary>
-    public bool ShaderCompiled => _shader.IsValid;
+    public bool ShaderCompiled => _shader.IsValid && _instancedShader.IsValid;
 
     /// <summary>Draw calls issued for the last frame (meshes, merged chunks and immediate batches).</summary>
     public int DrawCalls { get; private set; }
+
+    /// <summary>Renderers left out of the last frame because they lay outside the view.</summary>
+    public int Culled { get; private set; }
+
+    /// <summary>Static chunks rebuilt since the renderer was made.</summary>
+    public int ChunkRebuilds => _static.Rebuilds;
 
     /// <summary>Capsule sizes built so far (each is one cached mesh).</summary>
     public int CachedCapsules => _meshes.CapsuleCount;
@@ -67,25 +89,36 @@ public sealed partial class SceneRenderer : IDisposable
     public void Draw(Scene scene, int width, int height)
     {
         DrawCalls = 0;
+        Culled = 0;
         (Vec3 position, Quaternion rotation, float fieldOfView) = ViewOf(scene);
+        float aspect = height > 0 ? (float)width / height : 1f;
+        _pixelsPerUnit = height * 0.5f / MathF.Tan(fieldOfView * VecMath.Deg2Rad * 0.5f);
+        _view = ViewFrustum.Perspective(position, rotation, fieldOfView, aspect, NearPlane, FarPlane);
+        _litView = ViewFrustum.Perspective(position, rotation, fieldOfView, aspect, NearPlane, System.Math.Min(FarPlane, Look.FogEnd));
         _eye = position;
         _viewRight = Vec3.Transform(Vec3.UnitX, rotation);
         _viewUp = Vec3.Transform(VecMath.Up, rotation);
         Vec3 forward = Vec3.Transform(Vec3.UnitZ, rotation);
+        // The sky and the opaque solids cover what lies behind them outright: blending them would only
+        // make a software rasteriser read every sample back. Raylib's batch is flushed before the change.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
         DrawSky(forward, fieldOfView, height, width);
 
         var camera = new Camera3D(position, position + forward, _viewUp, fieldOfView, CameraProjection.Perspective);
         RL.BeginMode3D(camera);
-        Rlgl.SetMatrixProjection(MirroredProjection(fieldOfView, height > 0 ? (float)width / height : 1f));
+        Rlgl.SetMatrixProjection(MirroredProjection(fieldOfView, aspect));
         Rlgl.DrawRenderBatchActive();
         Rlgl.SetCullFace(CullFaceFront);
         _shader.SetFrame(position, Look);
+        _instancedShader.SetFrame(position, Look);
 
         DrawList? list = scene.FindSystem<DrawList>();
         if (list is not null)
         {
-            DrawSolids(scene, list);
+            DrawSolids(list);
             BeginSeeThrough();
+            DrawShadows(list.Shadows);
             DrawSeeThroughSolids(list);
             DrawLines(list.Lines);
             DrawTrails(list.Trails);
@@ -94,6 +127,7 @@ public sealed partial class SceneRenderer : IDisposable
         }
 
         Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
         Rlgl.SetCullFace(CullFaceBack);
         RL.EndMode3D();
     }
@@ -104,7 +138,9 @@ public sealed partial class SceneRenderer : IDisposable
         _static.Unload();
         _meshes.Unload();
         RL.UnloadTexture(_softDot);
+        RL.UnloadTexture(_shadowDot);
         _shader.Unload();
+        _instancedShader.Unload();
     }
 
     /// <summary>A colour in raylib's bytes.</summary>
@@ -145,6 +181,7 @@ public sealed partial class SceneRenderer : IDisposable
     {
         // Render state changes do not flush raylib's batch by themselves.
         Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
         Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();
     }

@@ -6,61 +6,121 @@ using RL = Raylib_cs.Raylib;
 namespace Hookline.Engine.Raylib;
 
 /// <summary>
-/// The static level merged into a few large meshes with the colour of each piece in its vertices,
-/// so hundreds of boxes cost a handful of draw calls. Rebuilt when the scene's static set changes;
-/// see-through and glowing pieces stay out and are drawn one by one.
+/// The static level merged chunk by chunk (see <see cref="DrawList.StaticChunks"/>) into large
+/// meshes with the colour of each piece in its vertices, so hundreds of boxes cost a handful of draw
+/// calls and a chunk outside the view costs none. A chunk whose version moved on is rebuilt alone;
+/// the others keep their meshes. See-through and glowing pieces stay out and are drawn one by one.
 /// </summary>
 internal sealed class StaticBatch
 {
     // Vertices per merged mesh; well inside what one draw can take on any driver.
-    private const int ChunkVertices = 60000;
+    private const int MaxVertices = 60000;
 
-    private readonly List<Mesh> _chunks = [];
-    private readonly List<MeshRenderer> _excluded = [];
-    private Scene? _scene;
-    private int _version = -1;
+    private readonly List<ChunkMeshes> _built = [];
+    private DrawList? _list;
 
-    public IReadOnlyList<Mesh> Chunks => _chunks;
+    /// <summary>Chunks rebuilt since the batch was made (each rebuild replaces that chunk's meshes).</summary>
+    public int Rebuilds { get; private set; }
 
-    /// <summary>Static renderers that are not merged (see-through or glowing).</summary>
-    public IReadOnlyList<MeshRenderer> Excluded => _excluded;
+    /// <summary>Chunks the batch holds meshes for, in the draw list's chunk order.</summary>
+    public int Count => _built.Count;
 
-    /// <summary>Rebuilds when the scene or its static set changed since the last call.</summary>
-    public void Refresh(Scene scene, DrawList list, MeshLibrary meshes)
+    /// <summary>The merged meshes of chunk <paramref name="index"/>.</summary>
+    public IReadOnlyList<Mesh> MeshesOf(int index) => _built[index].Meshes;
+
+    /// <summary>Static renderers of chunk <paramref name="index"/> that are not merged (see-through, glowing or unlit).</summary>
+    public IReadOnlyList<MeshRenderer> ExcludedOf(int index) => _built[index].Excluded;
+
+    /// <summary>Rebuilds the chunks that changed since the last call; everything when the list is another scene's.</summary>
+    public void Refresh(DrawList list, MeshLibrary meshes)
     {
-        if (scene == _scene && list.StaticVersion == _version)
+        if (!ReferenceEquals(list, _list))
         {
-            return;
+            Unload();
+            _list = list;
         }
 
-        _scene = scene;
-        _version = list.StaticVersion;
-        Unload();
-        Build(list.StaticMeshes, meshes);
+        IReadOnlyList<StaticChunk> chunks = list.StaticChunks;
+        while (_built.Count < chunks.Count)
+        {
+            _built.Add(new ChunkMeshes());
+        }
+
+        for (int i = 0; i < chunks.Count; i++)
+        {
+            if (_built[i].Version != chunks[i].Version)
+            {
+                Rebuild(_built[i], chunks[i], meshes);
+            }
+        }
     }
 
     public void Unload()
     {
-        foreach (Mesh chunk in _chunks)
+        foreach (ChunkMeshes chunk in _built)
         {
-            RL.UnloadMesh(chunk);
+            chunk.Unload();
         }
 
-        _chunks.Clear();
-        _excluded.Clear();
+        _built.Clear();
+        _list = null;
     }
 
-    private unsafe void Build(IReadOnlyList<MeshRenderer> renderers, MeshLibrary meshes)
+    private static bool IsMerged(Effects.Material? material) =>
+        material is null || !(material.IsTransparent || material.HasEmission || material.Unlit);
+
+    private static unsafe int VertexCountOf(Mesh source) => source.Indices != null ? source.TriangleCount * 3 : source.VertexCount;
+
+    private void Rebuild(ChunkMeshes built, StaticChunk chunk, MeshLibrary meshes)
     {
-        var positions = new List<Vec3>();
-        var normals = new List<Vec3>();
-        var colours = new List<Color>();
-        foreach (MeshRenderer renderer in renderers)
+        built.Unload();
+        built.Version = chunk.Version;
+        Rebuilds++;
+        IReadOnlyList<MeshRenderer> renderers = chunk.Renderers;
+        int first = 0;
+        int vertices = 0;
+        for (int i = 0; i < renderers.Count; i++)
         {
-            Effects.Material? material = renderer.Material;
-            if (material is not null && (material.IsTransparent || material.HasEmission || material.Unlit))
+            MeshRenderer renderer = renderers[i];
+            if (!IsMerged(renderer.Material))
             {
-                _excluded.Add(renderer);
+                built.Excluded.Add(renderer);
+                continue;
+            }
+
+            int count = VertexCountOf(meshes.For(renderer));
+            if (vertices > 0 && vertices + count > MaxVertices)
+            {
+                built.Meshes.Add(Merge(renderers, first, i, vertices, meshes));
+                first = i;
+                vertices = 0;
+            }
+
+            vertices += count;
+        }
+
+        if (vertices > 0)
+        {
+            built.Meshes.Add(Merge(renderers, first, renderers.Count, vertices, meshes));
+        }
+    }
+
+    // Writes renderers [from, to) straight into one new mesh's native buffers, so a rebuild allocates nothing managed.
+    private static unsafe Mesh Merge(IReadOnlyList<MeshRenderer> renderers, int from, int to, int vertexCount, MeshLibrary meshes)
+    {
+        var mesh = new Mesh(vertexCount, vertexCount / 3);
+        mesh.AllocVertices();
+        mesh.AllocNormals();
+        mesh.AllocColors();
+        Span<float> p = mesh.VerticesAs<float>();
+        Span<float> n = mesh.NormalsAs<float>();
+        Span<byte> c = mesh.ColorsAs<byte>();
+        int v = 0;
+        for (int r = from; r < to; r++)
+        {
+            MeshRenderer renderer = renderers[r];
+            if (!IsMerged(renderer.Material))
+            {
                 continue;
             }
 
@@ -68,59 +128,47 @@ internal sealed class StaticBatch
             Matrix4x4 model = renderer.ModelMatrix;
             Matrix4x4.Invert(model, out Matrix4x4 inverse);
             Matrix4x4 normalMatrix = Matrix4x4.Transpose(inverse);
-            Color colour = SceneRenderer.ToColor(material?.Colour ?? Colour.White);
-            int count = source.Indices != null ? source.TriangleCount * 3 : source.VertexCount;
-            if (positions.Count + count > ChunkVertices)
-            {
-                Flush(positions, normals, colours);
-            }
-
-            for (int i = 0; i < count; i++)
+            Color colour = SceneRenderer.ToColor(renderer.Material?.Colour ?? Colour.White);
+            int count = VertexCountOf(source);
+            for (int i = 0; i < count; i++, v++)
             {
                 int index = source.Indices != null ? source.Indices[i] : i;
-                var p = new Vec3(source.Vertices[index * 3], source.Vertices[(index * 3) + 1], source.Vertices[(index * 3) + 2]);
-                var n = new Vec3(source.Normals[index * 3], source.Normals[(index * 3) + 1], source.Normals[(index * 3) + 2]);
-                positions.Add(Vec3.Transform(p, model));
-                normals.Add(Vec3.Normalize(Vec3.TransformNormal(n, normalMatrix)));
-                colours.Add(colour);
+                Vec3 position = Vec3.Transform(new Vec3(source.Vertices[index * 3], source.Vertices[(index * 3) + 1], source.Vertices[(index * 3) + 2]), model);
+                Vec3 normal = Vec3.Normalize(Vec3.TransformNormal(new Vec3(source.Normals[index * 3], source.Normals[(index * 3) + 1], source.Normals[(index * 3) + 2]), normalMatrix));
+                p[v * 3] = position.X;
+                p[(v * 3) + 1] = position.Y;
+                p[(v * 3) + 2] = position.Z;
+                n[v * 3] = normal.X;
+                n[(v * 3) + 1] = normal.Y;
+                n[(v * 3) + 2] = normal.Z;
+                c[v * 4] = colour.R;
+                c[(v * 4) + 1] = colour.G;
+                c[(v * 4) + 2] = colour.B;
+                c[(v * 4) + 3] = colour.A;
             }
-        }
-
-        Flush(positions, normals, colours);
-    }
-
-    private unsafe void Flush(List<Vec3> positions, List<Vec3> normals, List<Color> colours)
-    {
-        if (positions.Count == 0)
-        {
-            return;
-        }
-
-        var mesh = new Mesh(positions.Count, positions.Count / 3);
-        mesh.AllocVertices();
-        mesh.AllocNormals();
-        mesh.AllocColors();
-        Span<float> p = mesh.VerticesAs<float>();
-        Span<float> n = mesh.NormalsAs<float>();
-        Span<byte> c = mesh.ColorsAs<byte>();
-        for (int i = 0; i < positions.Count; i++)
-        {
-            p[i * 3] = positions[i].X;
-            p[(i * 3) + 1] = positions[i].Y;
-            p[(i * 3) + 2] = positions[i].Z;
-            n[i * 3] = normals[i].X;
-            n[(i * 3) + 1] = normals[i].Y;
-            n[(i * 3) + 2] = normals[i].Z;
-            c[i * 4] = colours[i].R;
-            c[(i * 4) + 1] = colours[i].G;
-            c[(i * 4) + 2] = colours[i].B;
-            c[(i * 4) + 3] = colours[i].A;
         }
 
         RL.UploadMesh(ref mesh, false);
-        _chunks.Add(mesh);
-        positions.Clear();
-        normals.Clear();
-        colours.Clear();
+        return mesh;
+    }
+
+    private sealed class ChunkMeshes
+    {
+        public int Version { get; set; } = -1;
+
+        public List<Mesh> Meshes { get; } = [];
+
+        public List<MeshRenderer> Excluded { get; } = [];
+
+        public void Unload()
+        {
+            foreach (Mesh mesh in Meshes)
+            {
+                RL.UnloadMesh(mesh);
+            }
+
+            Meshes.Clear();
+            Excluded.Clear();
+        }
     }
 }

@@ -129,6 +129,8 @@ public sealed class WindowHost : IFrameRenderer
             _pendingScreenshot = null;
         }
 
+        // The swap and the wait for the frame-rate cap are not drawing.
+        runtime.Timings.EndDraw();
         RL.EndDrawing();
     }
 

@@ -57,39 +57,59 @@ public static class Program
         var log = new GameLog();
         log.AppendToFile(Path.Combine(dataDir, "hookline.log"));
         ScriptedInput? script = options.Script is null ? null : ScriptedInput.Parse(ReadScript(options.Script), options.Script);
-
-        // The runtime owns the store and closes it when disposed.
-        var settings = new SqliteSettingsStore(Path.Combine(dataDir, SqliteSettingsStore.DefaultFileName), log);
-        using var runtime = new Runtime(GameScenes.Build(), log, settings)
-        {
-            DesignEvents = new DesignEventsClient(Path.Combine(dataDir, DesignEventsClient.OutboxFileName), log),
-            AppEvents = new AppEventsClient(Path.Combine(dataDir, AppEventsClient.OutboxFileName), log),
-        };
-        StartAnalyticsDelivery(runtime, options.AnalyticsUrl ?? settings.GetString(AnalyticsUrlSetting), log);
-        if (options.Level is int level)
-        {
-            // The game reads the active level from the store when it starts, as it does after a win.
-            settings.SetInt(KEYS.LEVEL, level);
-        }
-
+        SceneCatalog scenes = GameScenes.Build();
         string sceneName = options.Scene ?? DefaultScene;
-        if (runtime.Scenes.IndexOf(sceneName) < 0)
+        if (scenes.IndexOf(sceneName) < 0)
         {
             Error($"no scene named '{sceneName}'");
             return 2;
         }
 
-        runtime.LoadSceneNow(sceneName);
+        // Opening the window (the GL context) is the longest step of start-up, so the settings store
+        // opens and the scene loads on a worker meanwhile. The frame loop starts only once both are done,
+        // so no game code ever runs beside another.
+        Task<Runtime> loading = Task.Run(() => LoadGame(dataDir, log, scenes, sceneName, options));
         if (options.Headless)
         {
+            using Runtime runtime = loading.GetAwaiter().GetResult();
             RunHeadless(runtime, options, script);
         }
         else
         {
-            RunWindow(runtime, options, script);
+            // Kept apart, so that a headless run never loads the window's assembly.
+            RunWindow(loading, options, script);
         }
 
         return 0;
+    }
+
+    private static Runtime LoadGame(string dataDir, GameLog log, SceneCatalog scenes, string sceneName, ProgramOptions options)
+    {
+        var settings = new SqliteSettingsStore(Path.Combine(dataDir, SqliteSettingsStore.DefaultFileName), log);
+
+        // The runtime owns the store and closes it when disposed.
+        var runtime = new Runtime(scenes, log, settings)
+        {
+            DesignEvents = new DesignEventsClient(Path.Combine(dataDir, DesignEventsClient.OutboxFileName), log),
+            AppEvents = new AppEventsClient(Path.Combine(dataDir, AppEventsClient.OutboxFileName), log),
+        };
+        try
+        {
+            StartAnalyticsDelivery(runtime, options.AnalyticsUrl ?? settings.GetString(AnalyticsUrlSetting), log);
+            if (options.Level is int chosen)
+            {
+                // The game reads the active level from the store when it starts, as it does after a win.
+                settings.SetInt(KEYS.LEVEL, chosen);
+            }
+
+            runtime.LoadSceneNow(sceneName);
+            return runtime;
+        }
+        catch
+        {
+            runtime.Dispose();
+            throw;
+        }
     }
 
     // Set by an option, or kept in the store by whoever deploys the game; without either nothing is sent.
@@ -125,10 +145,56 @@ public static class Program
         }
     }
 
-    private static void RunWindow(Runtime runtime, ProgramOptions options, ScriptedInput? script)
+    private static void RunWindow(Task<Runtime> loading, ProgramOptions options, ScriptedInput? script)
     {
         var host = new WindowHost(new WindowOptions { TargetFps = options.Fps, VSync = options.VSync });
+        try
+        {
+            host.Open();
+        }
+        catch
+        {
+            DisposeWhenLoaded(loading);
+            throw;
+        }
+
+        Runtime runtime;
+        try
+        {
+            runtime = loading.GetAwaiter().GetResult();
+        }
+        catch
+        {
+            host.Close();
+            throw;
+        }
+
+        using (runtime)
+        {
+            RunInWindow(runtime, host, options, script);
+        }
+    }
+
+    // The window failed: the load is seen through so that the runtime it made closes its store; a
+    // fault of the load beside the window's own would say less, so it is dropped.
+    private static void DisposeWhenLoaded(Task<Runtime> loading)
+    {
+        try
+        {
+            loading.Wait();
+        }
+        catch (AggregateException)
+        {
+            return;
+        }
+
+        loading.Result.Dispose();
+    }
+
+    private static void RunInWindow(Runtime runtime, WindowHost host, ProgramOptions options, ScriptedInput? script)
+    {
         host.Overlays.Add(new CanvasOverlay());
+        host.Overlays.Add(new DebugOverlay(host));
         runtime.InputSource = new RaylibInputSource { Script = script };
         if (script is not null)
         {

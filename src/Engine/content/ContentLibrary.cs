@@ -23,6 +23,7 @@ public sealed class ContentLibrary
     private readonly Dictionary<string, Template> _templates = new(StringComparer.Ordinal);
     private readonly Dictionary<(Type Type, string Name), object> _assets = [];
     private readonly Dictionary<string, (string Text, List<ObjectPlan> Plans)> _scenePlans = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, SceneTextParser> _sceneParsers = new(StringComparer.Ordinal);
     private readonly HashSet<string> _loading = new(StringComparer.Ordinal);
     private readonly Dictionary<Type, object> _shared = [];
     private readonly string _displayRoot;
@@ -121,7 +122,13 @@ public sealed class ContentLibrary
         if (!_scenePlans.TryGetValue(name, out (string Text, List<ObjectPlan> Plans) cached) || !string.Equals(cached.Text, text, StringComparison.Ordinal))
         {
             _scenePlans.Remove(name);
-            cached = (text, new TreeReader(this, YamlFile.Parse(text, display)).ReadScene());
+            if (!_sceneParsers.TryGetValue(name, out SceneTextParser? parser))
+            {
+                parser = new SceneTextParser();
+                _sceneParsers.Add(name, parser);
+            }
+
+            cached = (text, new TreeReader(this, parser.Parse(text, display)).ReadScene());
             _scenePlans[name] = cached;
         }
 

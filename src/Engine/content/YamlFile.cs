@@ -66,6 +66,9 @@ internal sealed class YamlFile
         return new YamlFile(name, stream.Documents[0].RootNode);
     }
 
+    /// <summary>A file made of nodes parsed piece by piece (see <see cref="SceneTextParser"/>).</summary>
+    public static YamlFile FromRoot(string name, YamlNode root) => new(name, root);
+
     /// <summary>A fault at a node of this file.</summary>
     public ContentException Fault(YamlNode at, string fault) => new(Name, LineOf(at), fault);
 

@@ -37,6 +37,9 @@ public sealed class Runtime : IDisposable
         Scene = new Scene(this, "(none)", -1);
     }
 
+    /// <summary>Where the last frame's time and memory went, while <see cref="FrameTimings.Enabled"/> is on.</summary>
+    public FrameTimings Timings { get; } = new();
+
     /// <summary>The scenes this runtime can load.</summary>
     public SceneCatalog Scenes { get; }
 
@@ -147,6 +150,7 @@ public sealed class Runtime : IDisposable
     /// <summary>Runs one frame of <paramref name="unscaledDelta"/> real seconds.</summary>
     public void RunFrame(float unscaledDelta)
     {
+        Timings.BeginFrame();
         Clock.BeginFrame(unscaledDelta);
         Input.BeginFrame();
         InputSource?.Fill(Input, Clock);
@@ -159,6 +163,7 @@ public sealed class Runtime : IDisposable
         RunHooks(Lifecycle.Late);
         PrepareAndDraw();
         EndFrame();
+        Timings.EndFrame();
     }
 
     /// <summary>Runs <paramref name="frames"/> frames of a fixed length.</summary>
@@ -209,6 +214,7 @@ public sealed class Runtime : IDisposable
 
     private void StepPhysics()
     {
+        Timings.BeginPhysics();
         _physicsAccumulator += Clock.ScaledFrameDelta;
         int steps = 0;
         while (_physicsAccumulator >= GameClock.FixedStep - 1e-6 && steps < MaxPhysicsStepsPerFrame)
@@ -238,6 +244,8 @@ public sealed class Runtime : IDisposable
             // Drop the backlog rather than spiral: the world runs slow for one long frame.
             _physicsAccumulator = 0;
         }
+
+        Timings.EndPhysics(steps);
     }
 
     // One walk for the three per-frame hook lists; the list's own slot says which hook to call.
@@ -271,7 +279,12 @@ public sealed class Runtime : IDisposable
             systems[i].OnBeforeDraw();
         }
 
-        Renderer?.Draw(this);
+        if (Renderer is not null)
+        {
+            Timings.BeginDraw();
+            Renderer.Draw(this);
+            Timings.AfterRenderer();
+        }
     }
 
     private void EndFrame()

@@ -75,6 +75,25 @@ public sealed class MeshRenderer : Component
     /// <summary>The model matrix that maps the unit solid of this shape to the world (scale by size, then the transform).</summary>
     public Matrix4x4 ModelMatrix => Matrix4x4.CreateScale(_shape == MeshShape.Capsule ? Vec3.One : ShapeScale) * Transform.WorldMatrix;
 
+    /// <summary>The world box around the drawn solid, for culling against the view.</summary>
+    public Physics.Bounds WorldBounds
+    {
+        get
+        {
+            Matrix4x4 m = ModelMatrix;
+            Vec3 half = _shape == MeshShape.Capsule ? new Vec3(_size.X, System.Math.Max(_size.X, _size.Y), _size.X) * 0.5f : new Vec3(0.5f);
+            var centre = new Vec3(m.M41, m.M42, m.M43);
+            var extent = new Vec3(
+                (MathF.Abs(m.M11) * half.X) + (MathF.Abs(m.M21) * half.Y) + (MathF.Abs(m.M31) * half.Z),
+                (MathF.Abs(m.M12) * half.X) + (MathF.Abs(m.M22) * half.Y) + (MathF.Abs(m.M32) * half.Z),
+                (MathF.Abs(m.M13) * half.X) + (MathF.Abs(m.M23) * half.Y) + (MathF.Abs(m.M33) * half.Z));
+            return new Physics.Bounds(centre - extent, centre + extent);
+        }
+    }
+
+    /// <summary>The static chunk this renderer is merged in, while it is registered as static.</summary>
+    internal StaticChunk? Chunk { get; set; }
+
     /// <summary>The scale from the unit solid (1 wide, 1 high) to this renderer's size.</summary>
     public Vec3 ShapeScale => _shape == MeshShape.Sphere ? new Vec3(_size.X) : _shape == MeshShape.Box ? _size : new Vec3(_size.X, _size.Y, _size.X);
 
@@ -101,7 +120,7 @@ public sealed class MeshRenderer : Component
     {
         if (_static && IsActiveAndEnabled)
         {
-            Scene?.FindSystem<DrawList>()?.MarkStaticChanged();
+            Scene?.FindSystem<DrawList>()?.MarkStaticChanged(this);
         }
     }
 }

@@ -3,12 +3,13 @@ using Hookline.Engine.Content;
 using Hookline.Engine.Core;
 using Hookline.Engine.Core.Math;
 using Hookline.Engine.Effects;
+using Hookline.Engine.Physics;
 
 namespace Hookline.Sandboxes;
 
 /// <summary>
 /// <c>--scene sandbox/look</c>: everything the 3D view can show, built in code — a strip of floating
-/// level pieces, capsule figures with soft shadows, spinning coins, the aim arc turning green and red,
+/// level pieces, capsule figures and coins with blob shadows on the ground below them, spinning coins, the aim arc turning green and red,
 /// a rope, a laser, a flying figure with its trail and wind, bursts of dust and confetti, and the
 /// three cameras taking turns while field of view and roll ease. Pointer presses are logged.
 /// The wind and the confetti are the game's own effect templates, so what shows here is their data.
@@ -17,8 +18,6 @@ public static class LookSandbox
 {
     /// <summary>The scene's name in the catalogue.</summary>
     public const string Name = "sandbox/look";
-
-    private static readonly Material Shadow = new(new Colour(0.12f, 0.16f, 0.35f, 0.22f), "shadow") { Unlit = true };
 
     /// <summary>Builds the scene, taking the effect templates from <paramref name="content"/>.</summary>
     public static void Build(Scene scene, ContentLibrary content)
@@ -51,7 +50,10 @@ public static class LookSandbox
         for (int i = 0; i < pieces.Length; i++)
         {
             (Vec3 centre, Vec3 size, string colour) = pieces[i];
-            Box(scene, $"Ground {i}", centre, size, Hex(colour), isStatic: true).Tag = "Ground";
+            SceneObject ground = Box(scene, $"Ground {i}", centre, size, Hex(colour), isStatic: true);
+            ground.Tag = "Ground";
+            // Solid, so that the blob shadows of figures and coins find it below them.
+            ground.AddComponent<BoxCollider>().Size = size;
             // A darker, narrower underside makes each piece read as a floating island.
             Colour under = Darken(Hex(colour), 0.72f);
             Box(scene, $"Ground {i} under", centre + new Vec3(0f, -1.1f, 0f), size * new Vec3(0.82f, 1.2f, 0.86f), under, isStatic: true);
@@ -83,9 +85,7 @@ public static class LookSandbox
         SceneObject face = scene.CreateObject("Head", root);
         face.Transform.LocalPosition = new Vec3(0f, 1.78f, 0f);
         Mesh(face, MeshShape.Sphere, new Vec3(0.62f), new Material(head, name + " head"));
-        SceneObject shadow = scene.CreateObject("Shadow", root);
-        shadow.Transform.LocalPosition = new Vec3(0f, 0.02f, 0f);
-        Mesh(shadow, MeshShape.Cylinder, new Vec3(1.2f, 0.01f, 1.2f), Shadow);
+        root.AddComponent<BlobShadow>().Radius = 0.85f;
         return root;
     }
 
@@ -106,6 +106,9 @@ public static class LookSandbox
             coin.Transform.Rotation = Euler.ToRotation(new Vec3(0f, i * 47f, 0f));
             Mesh(disc, MeshShape.Cylinder, new Vec3(0.85f, 0.16f, 0.85f), gold);
             coin.AddComponent<Spinner>().DegreesPerSecond = 140f;
+            BlobShadow shadow = coin.AddComponent<BlobShadow>();
+            shadow.Radius = 0.45f;
+            shadow.Opacity = 0.4f;
         }
     }
 

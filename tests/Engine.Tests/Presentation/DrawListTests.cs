@@ -54,4 +54,93 @@ public sealed class DrawListTests
         Assert.Equal(2, line.PointCount);
         Assert.Throws<ArgumentOutOfRangeException>(() => line.SetPoint(2, Vec3.One));
     }
+
+    [Fact]
+    public void Static_pieces_fall_into_chunks_along_z_and_a_change_moves_only_its_own_chunk_on()
+    {
+        var pieces = new MeshRenderer[4];
+        using Runtime runtime = PresentationScene.Start(scene =>
+        {
+            float[] depths = [1f, 5f, 40f, -3f];
+            for (int i = 0; i < pieces.Length; i++)
+            {
+                SceneObject piece = scene.CreateObject($"Piece {i}");
+                piece.Transform.Position = new Vec3(0f, 0f, depths[i]);
+                pieces[i] = piece.AddComponent<MeshRenderer>();
+                pieces[i].Static = true;
+                pieces[i].Size = new Vec3(2f, 1f, 4f);
+            }
+        });
+        DrawList list = runtime.Scene.GetSystem<DrawList>();
+        StaticChunk near = pieces[0].Chunk!;
+        StaticChunk far = pieces[2].Chunk!;
+        Assert.Same(near, pieces[1].Chunk);
+        Assert.NotSame(near, far);
+        Assert.NotSame(near, pieces[3].Chunk);
+        Assert.Equal(3, list.StaticChunks.Count);
+        Assert.Equal(new Vec3(-1f, -0.5f, -1f), near.Bounds.Min);
+        Assert.Equal(new Vec3(1f, 0.5f, 7f), near.Bounds.Max);
+
+        int nearVersion = near.Version;
+        int farVersion = far.Version;
+        pieces[1].Object.SetActive(false);
+        Assert.Equal([pieces[0]], near.Renderers);
+        Assert.True(near.Version > nearVersion);
+        Assert.Equal(farVersion, far.Version);
+        Assert.Equal(3f, near.Bounds.Max.Z);
+
+        // A piece that grows past its slice stays where its centre is; one moved by a change of size is re-sorted.
+        nearVersion = near.Version;
+        pieces[2].Size = new Vec3(2f, 1f, 8f);
+        Assert.Equal(nearVersion, near.Version);
+        Assert.True(far.Version > farVersion);
+        Assert.Equal(44f, far.Bounds.Max.Z);
+
+        pieces[1].Object.SetActive(true);
+        Assert.Same(near, pieces[1].Chunk);
+        Assert.Equal(3, list.StaticChunks.Count);
+        long before = 0;
+
+        // Once the lists have grown, switching a piece off and on again, a frame apart, allocates nothing.
+        for (int i = 0; i < 13; i++)
+        {
+            if (i == 3)
+            {
+                before = GC.GetAllocatedBytesForCurrentThread();
+            }
+
+            pieces[1].Object.SetActive(false);
+            runtime.RunFrame(1f / 60f);
+            pieces[1].Object.SetActive(true);
+            runtime.RunFrame(1f / 60f);
+        }
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    [Fact]
+    public void World_bounds_follow_rotation_scale_and_the_capsule_s_own_size()
+    {
+        MeshRenderer box = null!, capsule = null!;
+        using Runtime runtime = PresentationScene.Start(scene =>
+        {
+            SceneObject turned = scene.CreateObject("Turned");
+            turned.Transform.Position = new Vec3(10f, 0f, 0f);
+            turned.Transform.Rotation = Core.Math.Euler.ToRotation(new Vec3(0f, 90f, 0f));
+            box = turned.AddComponent<MeshRenderer>();
+            box.Size = new Vec3(4f, 1f, 2f);
+            SceneObject tall = scene.CreateObject("Tall");
+            tall.Transform.LocalScale = new Vec3(2f);
+            capsule = tall.AddComponent<MeshRenderer>();
+            capsule.Shape = MeshShape.Capsule;
+            capsule.Size = new Vec3(0.5f, 2f, 0.5f);
+        });
+
+        AssertNear(new Vec3(9f, -0.5f, -2f), box.WorldBounds.Min);
+        AssertNear(new Vec3(11f, 0.5f, 2f), box.WorldBounds.Max);
+        AssertNear(new Vec3(0.5f, 2f, 0.5f), capsule.WorldBounds.Max);
+    }
+
+    private static void AssertNear(Vec3 expected, Vec3 actual) =>
+        Assert.True(Vec3.DistanceSquared(expected, actual) < 1e-8f, $"expected {expected}, got {actual}");
 }

@@ -1,0 +1,157 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Text;
+using Hookline.Engine.Content;
+using Hookline.Engine.Core;
+
+namespace Hookline.Bench;
+
+/// <summary>
+/// Start-up. In this fresh process: the first load of a level-sized scene file (600 static boxes
+/// with colliders and renderers, 20 capsules, 60 spheres, materials as assets), cold as a player's
+/// first load is, then a reload after the file was edited. Then the program itself, started five
+/// times in a window: the time from starting its process to its first frame, taken as the moment
+/// the screenshot of frame 1 appears on disk (so the figure also holds the PNG's encoding), the
+/// median of the last four starts. The window part needs a display: run it under xvfb-run.
+/// </summary>
+public static class StartupBenchmark
+{
+    private const int Starts = 5;
+    private const int EditedReloads = 10;
+
+    /// <summary>Runs the benchmark.</summary>
+    public static void Run()
+    {
+        DirectoryInfo folder = Directory.CreateTempSubdirectory("hookline-startup-");
+        try
+        {
+            MeasureSceneLoad(folder.FullName);
+            MeasureFirstFrame(folder.FullName);
+        }
+        finally
+        {
+            folder.Delete(recursive: true);
+        }
+    }
+
+    private static void MeasureSceneLoad(string folder)
+    {
+        string root = Path.Combine(folder, "content");
+        string scene = WriteLevel(root);
+        var library = new ContentLibrary(root, GameScenes.Types());
+        var catalog = new SceneCatalog();
+        library.RegisterScenes(catalog);
+        using var runtime = new Runtime(catalog, new GameLog(toStandardOutput: false));
+
+        var watch = Stopwatch.StartNew();
+        runtime.LoadSceneNow("level");
+
+        double first = watch.Elapsed.TotalMilliseconds;
+        int objects = runtime.Scene.Roots.Count;
+
+        string text = File.ReadAllText(scene);
+        double edited = 0;
+        for (int i = -2; i < EditedReloads; i++)
+        {
+            File.WriteAllText(scene, $"{text}# edit {i}\n");
+            watch.Restart();
+            runtime.LoadScene("level");
+            runtime.RunFrame(1f / 60f);
+            edited += i >= 0 ? watch.Elapsed.TotalMilliseconds : 0;
+        }
+
+        Line($"scene objects: {objects}");
+        Line($"startup-scene-load-ms: {first:F1}");
+        Line($"startup-edited-reload-ms: {edited / EditedReloads:F2}");
+    }
+
+    private static void MeasureFirstFrame(string folder)
+    {
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+        {
+            Report.Line("startup-first-frame-ms: not measured (no display: run under xvfb-run)");
+            return;
+        }
+
+        var times = new List<double>();
+        for (int i = 0; i < Starts; i++)
+        {
+            string shot = Path.Combine(folder, $"first-{i}.png");
+            using Process program = StartProgram(folder, shot, out Stopwatch watch);
+            while (!File.Exists(shot) && !program.HasExited)
+            {
+                Thread.Yield();
+            }
+
+            double ms = watch.Elapsed.TotalMilliseconds;
+            program.WaitForExit();
+            if (!File.Exists(shot))
+            {
+                Line($"the program ended without a first frame (exit {program.ExitCode}): {program.StandardError.ReadToEnd()}");
+                return;
+            }
+
+            times.Add(ms);
+        }
+
+        Line($"first frames, ms: {string.Join(", ", times.ConvertAll(t => t.ToString("F0", CultureInfo.InvariantCulture)))}");
+        List<double> warm = times.GetRange(1, times.Count - 1);
+        warm.Sort();
+        Line($"startup-first-frame-ms: {(warm[(warm.Count - 1) / 2] + warm[warm.Count / 2]) / 2:F0}");
+    }
+
+    private static Process StartProgram(string folder, string shot, out Stopwatch watch)
+    {
+        // The program's own launcher sits beside the benchmark, as it sits beside the game's files.
+        string launcher = Path.Combine(AppContext.BaseDirectory, OperatingSystem.IsWindows() ? "Hookline.exe" : "Hookline");
+        var start = new ProcessStartInfo(launcher)
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        foreach (string arg in (string[])["--scene", "sandbox/run", "--frames", "1", "--screenshot", shot, "--data-dir", Path.Combine(folder, "data")])
+        {
+            start.ArgumentList.Add(arg);
+        }
+
+        watch = Stopwatch.StartNew();
+        return Process.Start(start) ?? throw new InvalidOperationException($"{launcher} did not start");
+    }
+
+    // The synthetic level as a scene file, with its materials as assets, as a designer would write it.
+    private static string WriteLevel(string root)
+    {
+        Directory.CreateDirectory(Path.Combine(root, "scenes"));
+        Directory.CreateDirectory(Path.Combine(root, "materials"));
+        string[] colours = ["#6ED3B4", "#A98BF0", "#FF8FA3", "#FFD166", "#CFE3FF"];
+        for (int i = 0; i < colours.Length; i++)
+        {
+            File.WriteAllText(Path.Combine(root, "materials", $"piece{i}.yaml"), $"Colour: \"{colours[i]}\"\n");
+        }
+
+        var text = new StringBuilder("objects:\n");
+        for (int i = 0; i < 600; i++)
+        {
+            float z = i * 0.75f;
+            string size = i % 4 == 3 ? "[0.9, 6, 0.9]" : "[4, 1, 2.4]";
+            text.Append(CultureInfo.InvariantCulture, $"  - name: Piece {i}\n    tag: Ground\n    position: [{(i % 4 == 3 ? (i % 8 == 3 ? -6 : 6) : 0)}, {MathF.Sin(i * 0.1f):F2}, {z:F2}]\n");
+            text.Append(CultureInfo.InvariantCulture, $"    components:\n      - BoxCollider: {{ Size: {size} }}\n");
+            text.Append(CultureInfo.InvariantCulture, $"      - MeshRenderer: {{ Shape: Box, Size: {size}, Static: true, Material: {{ asset: piece{i % colours.Length} }} }}\n");
+        }
+
+        for (int i = 0; i < 80; i++)
+        {
+            string shape = i < 20 ? "Capsule" : "Sphere";
+            string size = i < 20 ? "[0.8, 1.5, 0.8]" : "[0.5, 0.5, 0.5]";
+            text.Append(CultureInfo.InvariantCulture, $"  - name: Mover {i}\n    position: [{(i % 3) - 1}, 2, {i * 5.5f:F1}]\n");
+            text.Append(CultureInfo.InvariantCulture, $"    components:\n      - MeshRenderer: {{ Shape: {shape}, Size: {size}, Material: {{ asset: piece{i % colours.Length} }} }}\n");
+        }
+
+        string path = Path.Combine(root, "scenes", "level.yaml");
+        File.WriteAllText(path, text.ToString());
+        return path;
+    }
+
+    private static void Line(FormattableString text) => Report.Line(text.ToString(CultureInfo.InvariantCulture));
+}

@@ -1,0 +1,183 @@
+using YamlDotNet.RepresentationModel;
+
+namespace Hookline.Engine.Content;
+
+/// <summary>
+/// Parses scene files of the usual layout (comments, then <c>objects:</c> at the left margin, then
+/// nothing but its list) a root object at a time: the objects are parsed in parallel, and each
+/// object's parsed nodes are kept by its text and line, so that a reload after an edit parses only
+/// the objects whose text changed. Each piece is parsed as the whole file would be (the same guards),
+/// with blank lines in front so that every line number is the file's own. Any other layout (tabs,
+/// other keys, flow style, several documents) is parsed whole, as before.
+/// </summary>
+internal sealed class SceneTextParser
+{
+    // Fewer objects than this gain nothing from being split.
+    private const int MinimumObjects = 16;
+
+    private Dictionary<(int Line, string Text), YamlNode> _kept = [];
+
+    /// <summary>Parses <paramref name="text"/>, reusing the nodes of objects unchanged since the last call.</summary>
+    public YamlFile Parse(string text, string name)
+    {
+        List<(int Line, int Start, int End)>? items = Split(text);
+        if (items is null || items.Count < MinimumObjects)
+        {
+            _kept.Clear();
+            return YamlFile.Parse(text, name);
+        }
+
+        var nodes = new YamlNode[items.Count];
+        var texts = new string[items.Count];
+        var missing = new List<int>();
+        for (int i = 0; i < items.Count; i++)
+        {
+            texts[i] = text[items[i].Start..items[i].End];
+            if (_kept.TryGetValue((items[i].Line, texts[i]), out YamlNode? node))
+            {
+                nodes[i] = node;
+            }
+            else
+            {
+                missing.Add(i);
+            }
+        }
+
+        // Objects are parsed in runs of neighbours, so that each run pays for its leading blank lines once.
+        int runs = System.Math.Min(missing.Count, Environment.ProcessorCount * 2);
+        var faults = new ContentException?[runs];
+        Parallel.For(0, runs, run =>
+        {
+            int from = missing.Count * run / runs;
+            int to = missing.Count * (run + 1) / runs;
+            try
+            {
+                for (int m = from; m < to;)
+                {
+                    // A run of objects that are next to each other in the file parses as one piece.
+                    int last = m;
+                    while (last + 1 < to && missing[last + 1] == missing[last] + 1)
+                    {
+                        last++;
+                    }
+
+                    ParsePiece(text, name, items, missing[m], missing[last], nodes);
+                    m = last + 1;
+                }
+            }
+            catch (ContentException e)
+            {
+                faults[run] = e;
+            }
+        });
+
+        // The first fault in the file is the one reported, whichever thread met it.
+        foreach (ContentException? fault in faults)
+        {
+            if (fault is not null)
+            {
+                throw fault;
+            }
+        }
+
+        var kept = new Dictionary<(int Line, string Text), YamlNode>(items.Count);
+        for (int i = 0; i < items.Count; i++)
+        {
+            kept[(items[i].Line, texts[i])] = nodes[i];
+        }
+
+        _kept = kept;
+        return YamlFile.FromRoot(name, new YamlMappingNode(new YamlScalarNode("objects"), new YamlSequenceNode(nodes)));
+    }
+
+    private static void ParsePiece(string text, string name, List<(int Line, int Start, int End)> items, int first, int last, YamlNode[] nodes)
+    {
+        // "objects:" on the line above the piece's first line, blank lines above that.
+        string piece = string.Concat(new string('\n', items[first].Line - 2), "objects:\n", text.AsSpan(items[first].Start, items[last].End - items[first].Start));
+        YamlFile file = YamlFile.Parse(piece, name);
+        var sequence = (YamlSequenceNode)((YamlMappingNode)file.Root).Children[new YamlScalarNode("objects")];
+        if (sequence.Children.Count != last - first + 1)
+        {
+            throw new ContentException(name, items[first].Line, "the objects from here on could not be told apart; write each as '- name: ...' at the list's indent");
+        }
+
+        for (int i = 0; i <= last - first; i++)
+        {
+            nodes[first + i] = sequence.Children[i];
+        }
+    }
+
+    // The root objects' (1-based line, start, end) in the text, or null when the layout is not the usual one.
+    private static List<(int Line, int Start, int End)>? Split(string text)
+    {
+        var items = new List<(int Line, int Start, int End)>();
+        int line = 0;
+        int position = 0;
+        bool inObjects = false;
+        int indent = -1;
+        while (position < text.Length)
+        {
+            int end = text.IndexOf('\n', position);
+            end = end < 0 ? text.Length : end + 1;
+            ReadOnlySpan<char> content = text.AsSpan(position, end - position).TrimEnd("\r\n");
+            line++;
+            ReadOnlySpan<char> trimmed = content.TrimStart(' ');
+            int lead = content.Length - trimmed.Length;
+            bool blank = trimmed.IsEmpty || trimmed[0] == '#';
+            if (content.Contains('\t') || content.StartsWith("---") || content.StartsWith("..."))
+            {
+                return null;
+            }
+
+            if (!inObjects)
+            {
+                if (!blank)
+                {
+                    if (!IsObjectsKey(content))
+                    {
+                        return null;
+                    }
+
+                    inObjects = true;
+                }
+            }
+            else if (!blank)
+            {
+                indent = indent < 0 ? lead : indent;
+                if (lead < indent || (lead == 0 && !trimmed.StartsWith("- ")))
+                {
+                    return null;
+                }
+
+                if (lead == indent && (trimmed.StartsWith("- ") || trimmed.SequenceEqual("-")))
+                {
+                    if (items.Count > 0)
+                    {
+                        items[^1] = (items[^1].Line, items[^1].Start, position);
+                    }
+
+                    items.Add((line, position, text.Length));
+                }
+                else if (items.Count == 0 || lead == indent)
+                {
+                    return null;
+                }
+            }
+
+            position = end;
+        }
+
+        return items.Count > 0 ? items : null;
+    }
+
+    private static bool IsObjectsKey(ReadOnlySpan<char> line)
+    {
+        if (!line.StartsWith("objects:"))
+        {
+            return false;
+        }
+
+        ReadOnlySpan<char> rest = line["objects:".Length..].Trim(' ');
+        return rest.IsEmpty || rest[0] == '#';
+    }
+}
