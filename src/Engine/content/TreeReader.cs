@@ -1,3 +1,4 @@
+using Hookline.Engine.Core;
 using YamlDotNet.RepresentationModel;
 
 namespace Hookline.Engine.Content;
@@ -10,7 +11,10 @@ internal sealed class TreeReader
 {
     private const string ObjectKeys = "name, tag, layer, active, position, rotation, scale, components, children";
 
+    private const string PlacementKeys = "template, name, position, rotation, scale, active, set";
+
     private static readonly YamlScalarNode NameKey = new("name");
+    private static readonly YamlScalarNode TemplateKey = new("template");
 
     private readonly ValueReader _values;
     private readonly ContentLibrary _library;
@@ -74,6 +78,16 @@ internal sealed class TreeReader
             throw File.Fault(node, $"an object is a mapping ({ObjectKeys}), got {ValueReader.Describe(node)}");
         }
 
+        Template? template = null;
+        if (mapping.Children.TryGetValue(TemplateKey, out YamlNode? templateNode))
+        {
+            string templateName = templateNode is YamlScalarNode { Value: { Length: > 0 } text } && !ValueReader.IsNull(templateNode)
+                ? text
+                : throw File.Fault(templateNode, $"wrong type: 'template' is the name of a template file, got {ValueReader.Describe(templateNode)}");
+            template = _library.TemplateFor(templateName, _values, templateNode);
+            defaultName = template.Prototype.Name;
+        }
+
         string? name = defaultName;
         if (mapping.Children.TryGetValue(NameKey, out YamlNode? nameNode))
         {
@@ -91,13 +105,134 @@ internal sealed class TreeReader
             throw File.Fault(node, "an object needs a name");
         }
 
-        var plan = new ObjectPlan(name, YamlFile.LineOf(node));
+        var plan = new ObjectPlan(name, YamlFile.LineOf(node)) { Template = template };
         foreach ((YamlNode key, YamlNode value) in mapping.Children)
         {
-            ReadObjectKey(plan, _values.KeyText(key), key, value);
+            string keyText = _values.KeyText(key);
+            if (template is null)
+            {
+                ReadObjectKey(plan, keyText, key, value);
+            }
+            else
+            {
+                ReadPlacementKey(plan, keyText, key, value);
+            }
         }
 
         return plan;
+    }
+
+    private void ReadPlacementKey(ObjectPlan plan, string key, YamlNode keyNode, YamlNode value)
+    {
+        switch (key)
+        {
+            case "template":
+                break;
+            case "position":
+            case "rotation":
+            case "scale":
+            case "active":
+                ReadObjectKey(plan, key, keyNode, value);
+                plan.Placed |= key switch
+                {
+                    "position" => PlacedKeys.Position,
+                    "rotation" => PlacedKeys.Rotation,
+                    "scale" => PlacedKeys.Scale,
+                    _ => PlacedKeys.Active,
+                };
+                break;
+            case "name":
+                break;
+            case "set":
+                ReadOverrides(plan, value);
+                break;
+            default:
+                throw File.Fault(keyNode, $"unknown key '{key}' on '{plan.Name}', a copy of template '{plan.Template!.Name}' (expected {PlacementKeys})");
+        }
+    }
+
+    private void ReadOverrides(ObjectPlan plan, YamlNode value)
+    {
+        // set: { COMPONENT: { FIELD: VALUE }, PATH/COMPONENT: { ... } }, the path going down from the copy's root.
+        if (value is not YamlMappingNode overrides)
+        {
+            throw File.Fault(value, $"wrong type: 'set' is a mapping of COMPONENT or PATH/COMPONENT to field values, got {ValueReader.Describe(value)}");
+        }
+
+        Template template = plan.Template!;
+        foreach ((YamlNode keyNode, YamlNode fields) in overrides.Children)
+        {
+            string key = _values.KeyText(keyNode);
+            int slash = key.LastIndexOf('/');
+            string path = slash < 0 ? string.Empty : key[..slash];
+            string typeName = key[(slash + 1)..];
+            SceneObject target = FindInTemplate(template, path, out string missing) ?? throw File.Fault(keyNode, missing);
+            Type type = _library.Types.FindComponent(typeName, out string problem) ?? throw File.Fault(keyNode, problem);
+            if (!HasComponent(target, type))
+            {
+                string where = path.Length == 0 ? "its root" : $"'{path}'";
+                throw File.Fault(keyNode, $"template '{template.Name}' has no {type.Name} on {where} to set");
+            }
+
+            if (fields is not YamlMappingNode mapping)
+            {
+                throw File.Fault(fields, $"the fields of {type.Name} are a mapping of FIELD: VALUE, got {ValueReader.Describe(fields)}");
+            }
+
+            var component = new ComponentPlan(type, YamlFile.LineOf(keyNode));
+            _values.ReadFields(mapping, type, component.Fields, _references);
+            plan.Overrides.Add(new FieldOverride(path, component));
+        }
+    }
+
+    /// <summary>The object of a template's prototype at a path below its root, which must name exactly one object.</summary>
+    private static SceneObject? FindInTemplate(Template template, string path, out string problem)
+    {
+        problem = string.Empty;
+        SceneObject current = template.Prototype;
+        if (path.Length == 0)
+        {
+            return current;
+        }
+
+        foreach (string part in path.Split('/'))
+        {
+            SceneObject? match = null;
+            int count = 0;
+            foreach (SceneObject child in current.Children)
+            {
+                if (string.Equals(child.Name, part, StringComparison.Ordinal))
+                {
+                    match ??= child;
+                    count++;
+                }
+            }
+
+            if (count != 1)
+            {
+                problem = count == 0
+                    ? $"template '{template.Name}' has no object '{path}' ('{current.Name}' has no child named '{part}')"
+                    : $"ambiguous path '{path}' in template '{template.Name}': '{current.Name}' has {count} children named '{part}'";
+                return null;
+            }
+
+            current = match!;
+        }
+
+        return current;
+    }
+
+    private static bool HasComponent(SceneObject obj, Type type)
+    {
+        foreach (Component component in obj.Components)
+        {
+            if (type.IsInstanceOfType(component))
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     private void ReadObjectKey(ObjectPlan plan, string key, YamlNode keyNode, YamlNode value)
@@ -195,18 +330,38 @@ internal sealed class TreeReader
             switch (reference)
             {
                 case ValuePlan.ObjectRef objectRef:
-                    objectRef.Target = Resolve(roots, objectRef.Path, objectRef.Line);
+                    (objectRef.Target, objectRef.Below) = Resolve(roots, objectRef.Path, objectRef.Line);
                     break;
                 case ValuePlan.ComponentRef componentRef:
-                    ObjectPlan target = Resolve(roots, componentRef.Path, componentRef.Line);
-                    componentRef.Target = target.Components.Find(c => componentRef.ComponentType.IsAssignableFrom(c.Type))
-                        ?? throw new ContentException(File.Name, componentRef.Line, $"dangling reference: '{componentRef.Path}' has no {componentRef.ComponentType.Name} component");
+                    ResolveComponent(roots, componentRef);
                     break;
             }
         }
     }
 
-    private ObjectPlan Resolve(List<ObjectPlan> roots, string path, int line)
+    private void ResolveComponent(List<ObjectPlan> roots, ValuePlan.ComponentRef componentRef)
+    {
+        (ObjectPlan target, string below) = Resolve(roots, componentRef.Path, componentRef.Line);
+        if (target.Template is { } template)
+        {
+            // A component of a placed copy is found on the copy once it is built.
+            SceneObject inTemplate = below.Length == 0 ? template.Prototype : template.Prototype.Find(below)!;
+            if (!HasComponent(inTemplate, componentRef.ComponentType))
+            {
+                throw new ContentException(File.Name, componentRef.Line, $"dangling reference: '{componentRef.Path}' has no {componentRef.ComponentType.Name} component");
+            }
+
+            componentRef.PlacedOn = target;
+            componentRef.Below = below;
+            return;
+        }
+
+        componentRef.Target = target.Components.Find(c => componentRef.ComponentType.IsAssignableFrom(c.Type))
+            ?? throw new ContentException(File.Name, componentRef.Line, $"dangling reference: '{componentRef.Path}' has no {componentRef.ComponentType.Name} component");
+    }
+
+    /// <summary>The plan a path leads to, and the rest of the path when it goes on inside a placed template copy.</summary>
+    private (ObjectPlan Plan, string Below) Resolve(List<ObjectPlan> roots, string path, int line)
     {
         string[] parts = path.Split('/');
         if (Array.IndexOf(parts, string.Empty) >= 0)
@@ -218,6 +373,14 @@ internal sealed class TreeReader
         ObjectPlan? current = null;
         for (int i = 0; i < parts.Length; i++)
         {
+            if (current?.Template is { } template)
+            {
+                string below = string.Join('/', parts, i, parts.Length - i);
+                return FindInTemplate(template, below, out string problem) is null
+                    ? throw new ContentException(File.Name, line, $"dangling reference '{path}': {problem}")
+                    : (current, below);
+            }
+
             string part = parts[i];
             ObjectPlan? match = null;
             int count = 0;
@@ -242,6 +405,6 @@ internal sealed class TreeReader
             level = current.Children;
         }
 
-        return current!;
+        return (current!, string.Empty);
     }
 }
