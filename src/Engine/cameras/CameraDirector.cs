@@ -7,8 +7,10 @@ namespace Hookline.Engine.Cameras;
 /// Makes the view of a scene from its virtual cameras. Each frame, just before drawing, it moves
 /// every enabled camera after its targets, picks the live one (the enabled camera with the highest
 /// priority; of equals, the one enabled last) and, when that changes, blends position, rotation,
-/// field of view and roll from wherever the view was to the new camera over <see cref="BlendTime"/>
-/// seconds of game time, easing in and out. The first camera ever live is cut to, not blended.
+/// field of view and roll from wherever the view was to the new camera over the new camera's own
+/// <see cref="VirtualCamera.BlendTime"/> (or the director's <see cref="BlendTime"/>) seconds of game
+/// time, easing in and out. The first camera ever live is cut to, not blended. Cameras that keep out
+/// of level pieces are pulled in front of them after they have followed their targets.
 /// When the new camera looks at a target, the blend swings the aim point from where the view looked
 /// to that target, so the subject stays in view instead of the view sweeping past it the short way.
 /// The renderer reads <see cref="Position"/>, <see cref="ViewRotation"/> and <see cref="FieldOfView"/>.
@@ -22,8 +24,9 @@ public sealed class CameraDirector : SceneSystem
     private float _fromRoll;
     private Vec3 _fromAim;
     private float _blendElapsed;
+    private float _blendSeconds;
 
-    /// <summary>Seconds a change of live camera takes to blend; 0 cuts.</summary>
+    /// <summary>Seconds a change of live camera takes to blend, for cameras without a blend time of their own; 0 cuts.</summary>
     public float BlendTime { get; set; } = 0.5f;
 
     /// <summary>The camera shown now, or null when no camera is enabled.</summary>
@@ -36,7 +39,7 @@ public sealed class CameraDirector : SceneSystem
     public bool IsBlending { get; private set; }
 
     /// <summary>How far the blend has come, 0 to 1 (1 when not blending), before easing.</summary>
-    public float BlendProgress => IsBlending && BlendTime > 0f ? VecMath.Clamp01(_blendElapsed / BlendTime) : 1f;
+    public float BlendProgress => IsBlending && _blendSeconds > 0f ? VecMath.Clamp01(_blendElapsed / _blendSeconds) : 1f;
 
     /// <summary>Where the view is.</summary>
     public Vec3 Position { get; private set; }
@@ -93,9 +96,11 @@ public sealed class CameraDirector : SceneSystem
     /// <summary>Moves the cameras, picks the live one and advances the blend by <paramref name="dt"/> seconds.</summary>
     public void Update(float dt)
     {
+        Physics.PhysicsWorld? world = Scene?.FindSystem<Physics.PhysicsWorld>();
         for (int i = 0; i < _cameras.Count; i++)
         {
             _cameras[i].UpdateRig(dt);
+            _cameras[i].KeepOutOf(world);
         }
 
         VirtualCamera? next = PickLive();
@@ -122,7 +127,8 @@ public sealed class CameraDirector : SceneSystem
     private void StartBlendTo(VirtualCamera next)
     {
         Live = next;
-        if (!HasView || BlendTime <= 0f)
+        _blendSeconds = next.BlendTime >= 0f ? next.BlendTime : BlendTime;
+        if (!HasView || _blendSeconds <= 0f)
         {
             HasView = true;
             IsBlending = false;
@@ -149,7 +155,7 @@ public sealed class CameraDirector : SceneSystem
     {
         Vec3 position = live.Transform.Position;
         Quaternion rotation = live.Transform.Rotation;
-        if (IsBlending && _blendElapsed >= BlendTime)
+        if (IsBlending && _blendElapsed >= _blendSeconds)
         {
             IsBlending = false;
         }
@@ -163,7 +169,7 @@ public sealed class CameraDirector : SceneSystem
             return;
         }
 
-        float t = EaseInOut(_blendElapsed / BlendTime);
+        float t = EaseInOut(_blendElapsed / _blendSeconds);
         Position = Vec3.Lerp(_fromPosition, position, t);
         Rotation = SceneObject.IsAlive(live.LookAt)
             ? AimedBlend(position, rotation, live.LookAt!.Transform.Position, t)

@@ -9,7 +9,10 @@ namespace Hookline.Engine.Cameras;
 /// enabled camera with the highest priority and blends when that changes. A camera may follow an
 /// object at a world offset, with damping, and turn to look at another object; the director moves
 /// every enabled camera that way each frame, shown or not, so a blend always heads for where the
-/// next camera really is.
+/// next camera really is. A camera placed by a template can find its targets by tag, since a
+/// template cannot name objects of the scene it is spawned into. A camera that keeps out of level
+/// pieces is pulled in toward its subject whenever a piece stands between them, so it never ends
+/// inside one.
 /// </summary>
 public sealed class VirtualCamera : Component
 {
@@ -47,6 +50,42 @@ public sealed class VirtualCamera : Component
     [SceneField]
     public float LookAtDamping { get; set; }
 
+    /// <summary>When <see cref="Follow"/> is not set, the first active object with this tag is followed
+    /// once there is one; empty looks for none.</summary>
+    [SceneField]
+    public string FollowTag { get; set; } = string.Empty;
+
+    /// <summary>When <see cref="LookAt"/> is not set, the first active object with this tag is aimed at
+    /// once there is one; empty looks for none.</summary>
+    [SceneField]
+    public string LookAtTag { get; set; } = string.Empty;
+
+    /// <summary>Seconds the view takes to blend to this camera when it goes live; negative uses the
+    /// director's <see cref="CameraDirector.BlendTime"/>, 0 cuts.</summary>
+    [SceneField]
+    public float BlendTime { get; set; } = -1f;
+
+    /// <summary>Whether a level piece between the subject and the camera pulls the camera in front of it.</summary>
+    [SceneField]
+    public bool KeepOutOfPieces { get; set; }
+
+    /// <summary>The layers that count as level pieces; by default all but the ignore-ray layer 2, which
+    /// the characters' own bodies are on.</summary>
+    [SceneField]
+    public int PieceLayers { get; set; } = ~(1 << 2);
+
+    /// <summary>World units kept between the camera and a piece it is pulled in front of.</summary>
+    [SceneField]
+    public float PieceMargin { get; set; } = 0.3f;
+
+    /// <summary>The point the camera must see, from the followed object (else the look target), in world
+    /// axes: chest high, so that the line of sight does not start in the floor under the feet.</summary>
+    [SceneField]
+    public Vec3 SightPivot { get; set; } = new(0f, 1f, 0f);
+
+    /// <summary>True when the last frame pulled the camera in front of a level piece.</summary>
+    public bool IsPulledIn { get; private set; }
+
     /// <summary>The camera's rotation with its roll applied: what the view shows when this camera is live.</summary>
     public Quaternion ViewRotation => Transform.Rotation * Quaternion.CreateFromAxisAngle(Vec3.UnitZ, Roll * VecMath.Deg2Rad);
 
@@ -57,6 +96,7 @@ public sealed class VirtualCamera : Component
     /// </summary>
     public void UpdateRig(float dt)
     {
+        ResolveTaggedTargets();
         bool snap = !_placed;
         _placed = true;
         if (SceneObject.IsAlive(Follow))
@@ -76,6 +116,41 @@ public sealed class VirtualCamera : Component
         }
     }
 
+    /// <summary>
+    /// Pulls the camera in front of the first level piece on the line of sight from its subject, if
+    /// there is one, and aims it at its look target again. Without a physics world or a subject the
+    /// camera stays where it is.
+    /// </summary>
+    public void KeepOutOf(Physics.PhysicsWorld? world)
+    {
+        IsPulledIn = false;
+        SceneObject? subject = SceneObject.IsAlive(Follow) ? Follow : SceneObject.IsAlive(LookAt) ? LookAt : null;
+        if (!KeepOutOfPieces || world is null || subject is null)
+        {
+            return;
+        }
+
+        Vec3 pivot = subject.Transform.Position + SightPivot;
+        Vec3 sight = Transform.Position - pivot;
+        float distance = sight.Length();
+        if (distance < 1e-4f || !world.RayCast(pivot, sight, out Physics.RayHit hit, distance + PieceMargin, PieceLayers))
+        {
+            return;
+        }
+
+        float kept = System.Math.Max(0f, hit.Distance - PieceMargin);
+        Transform.Position = pivot + (sight * (kept / distance));
+        IsPulledIn = true;
+        if (SceneObject.IsAlive(LookAt))
+        {
+            Vec3 toTarget = LookAt!.Transform.Position - Transform.Position;
+            if (toTarget.LengthSquared() > 1e-10f)
+            {
+                Transform.Rotation = Euler.LookRotation(toTarget, VecMath.Up);
+            }
+        }
+    }
+
     /// <inheritdoc/>
     protected override void OnEnabled()
     {
@@ -85,6 +160,22 @@ public sealed class VirtualCamera : Component
 
     /// <inheritdoc/>
     protected override void OnDisabled() => Scene?.FindSystem<CameraDirector>()?.Unregister(this);
+
+    private void ResolveTaggedTargets()
+    {
+        // A target found by tag is a new subject: the camera is placed on it at once, not swept over.
+        if (!SceneObject.IsAlive(Follow) && FollowTag.Length > 0)
+        {
+            Follow = TaggedObjects.FirstActive(Scene, FollowTag);
+            _placed &= Follow is null;
+        }
+
+        if (!SceneObject.IsAlive(LookAt) && LookAtTag.Length > 0)
+        {
+            LookAt = TaggedObjects.FirstActive(Scene, LookAtTag);
+            _placed &= LookAt is null;
+        }
+    }
 
     private static float Approach(float dt, float damping) => damping <= 0f ? 1f : 1f - MathF.Exp(-dt / damping);
 }

@@ -1,0 +1,33 @@
+using Hookline.Engine.Core;
+using Hookline.Engine.Core.Math;
+
+namespace Hookline.Game.Camera;
+
+/// <summary>Eases its object after a target, a little behind it along z, closing the share 10 × dt of
+/// the gap every physics step, and copies the target's rotation exactly.</summary>
+public sealed class Follower : Component
+{
+    private const float Rate = 10f;
+
+    [SceneField]
+    public Transform? _target;
+
+    /// <summary>Distance kept behind the target along z, in world units.</summary>
+    [SceneField]
+    public float _offset = 2f;
+
+    protected override void OnPhysicsStep() => FollowTarget(Clock.DeltaTime);
+
+    private void FollowTarget(float dt)
+    {
+        if (_target is null)
+        {
+            return;
+        }
+
+        Vec3 target = _target.Position;
+        Vec3 goal = new(target.X, target.Y, target.Z - _offset);
+        Transform.Position = VecMath.Lerp(Transform.Position, goal, dt * Rate);
+        Transform.Rotation = _target.Rotation;
+    }
+}
