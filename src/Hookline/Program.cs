@@ -1,3 +1,4 @@
+using Hookline.Autoplay;
 using Hookline.Engine;
 using Hookline.Engine.Analytics;
 using Hookline.Engine.Core;
@@ -14,8 +15,8 @@ public static class Program
 {
     private const int DefaultHeadlessFrames = 600;
 
-    // The playable run: a first release starts it, throws carry the runner from piece to piece.
-    private const string DefaultScene = "sandbox/run";
+    // The game: the start screen over the stored level, the first scene of the catalogue.
+    private const string DefaultScene = "game";
 
     /// <summary>Runs the game; returns 0 on success, 2 for a bad command line or content.</summary>
     public static int Main(string[] args)
@@ -76,22 +77,57 @@ public static class Program
         }
 
         runtime.LoadSceneNow(sceneName);
-        if (options.Headless)
+        Autoplayer? autoplayer = options.Autoplay ? new Autoplayer(runtime) { AttemptLimit = options.Attempts } : null;
+        if (autoplayer is not null)
         {
-            RunHeadless(runtime, options, script);
-        }
-        else
-        {
-            RunWindow(runtime, options, script);
+            autoplayer.AttemptEnded += a => Out(AutoplayReport.Line(a));
         }
 
-        return 0;
+        InputRecorder? recorder = null;
+        try
+        {
+            if (options.Headless)
+            {
+                IInputSource? source = (IInputSource?)autoplayer ?? script;
+                recorder = Record(options, source);
+                RunHeadless(runtime, options, recorder ?? source, autoplayer is null ? script : null, autoplayer);
+            }
+            else
+            {
+                IInputSource source = (IInputSource?)autoplayer ?? new RaylibInputSource { Script = script };
+                recorder = Record(options, source);
+                RunWindow(runtime, options, recorder ?? source, script, autoplayer);
+            }
+        }
+        finally
+        {
+            recorder?.Dispose();
+        }
+
+        if (autoplayer is null)
+        {
+            return 0;
+        }
+
+        if (Environment.GetEnvironmentVariable("HOOKLINE_DEBUG_THROWS") is not null)
+        {
+            foreach (ThrowRecord t in autoplayer.Throws)
+            {
+                Out($"throw {t.Piece} from {t.From} window {t.Window}");
+            }
+        }
+
+        Out(AutoplayReport.Summary(autoplayer.Results));
+        return AutoplayReport.AllWon(autoplayer.Results, options.Attempts) ? 0 : 1;
     }
 
-    private static void RunHeadless(Runtime runtime, ProgramOptions options, ScriptedInput? script)
+    private static InputRecorder? Record(ProgramOptions options, IInputSource? source) =>
+        options.Record is null || source is null ? null : new InputRecorder(source, options.Record);
+
+    private static void RunHeadless(Runtime runtime, ProgramOptions options, IInputSource? source, ScriptedInput? script, Autoplayer? autoplayer)
     {
-        runtime.InputSource = script;
-        int limit = options.Frames ?? (script is null ? DefaultHeadlessFrames : int.MaxValue);
+        runtime.InputSource = source;
+        int limit = options.Frames ?? (script is null && autoplayer is null ? DefaultHeadlessFrames : int.MaxValue);
         for (int frame = 0; frame < limit; frame++)
         {
             runtime.RunFrame(options.FrameTime);
@@ -99,14 +135,24 @@ public static class Program
             {
                 break;
             }
+
+            if (autoplayer is not null && (autoplayer.IsFinished || autoplayer.IsStuck))
+            {
+                break;
+            }
+        }
+
+        if (script is not null || autoplayer is not null)
+        {
+            Out($"state-hash: {StateHash.Of(runtime)}");
         }
     }
 
-    private static void RunWindow(Runtime runtime, ProgramOptions options, ScriptedInput? script)
+    private static void RunWindow(Runtime runtime, ProgramOptions options, IInputSource source, ScriptedInput? script, Autoplayer? autoplayer)
     {
         var host = new WindowHost(new WindowOptions { TargetFps = options.Fps, VSync = options.VSync });
         host.Overlays.Add(new CanvasOverlay());
-        runtime.InputSource = new RaylibInputSource { Script = script };
+        runtime.InputSource = source;
         if (script is not null)
         {
             script.ScreenshotRequested += host.RequestScreenshot;
@@ -122,7 +168,7 @@ public static class Program
                 host.RequestScreenshot(options.Screenshot);
             }
 
-            return script?.QuitRequested == true;
+            return script?.QuitRequested == true || autoplayer?.IsFinished == true;
         });
     }
 

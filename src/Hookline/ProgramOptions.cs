@@ -11,12 +11,16 @@ public sealed record ProgramOptions
           --headless          run without a window (no native graphics are loaded)
           --frames N          stop after N frames (headless default: 600, or until the script ends)
           --dt SECONDS        headless frame time (default 1/60)
-          --scene NAME        open a scene by name (default sandbox/run)
+          --scene NAME        open a scene by name (default game)
           --level N           play from level N (1 is the first): stored as the active level
           --script FILE       drive input from a timed script
           --data-dir DIR      keep settings, log and analytics in DIR
           --screenshot FILE   with --frames N, write the screen as PNG after frame N, then exit (window only)
           --fps N             frame-rate cap in the window (default 60)
+          --autoplay          let the autoplayer play, through the pointer only
+          --attempts N        with --autoplay: attempts to play (default 1)
+          --record FILE       write the session's input as an input script
+          --check-levels      check every level layout and measure its throws, then exit
           --vsync             wait for the display's refresh
           --help              show this text
         """;
@@ -51,6 +55,18 @@ public sealed record ProgramOptions
     /// <summary>Wait for the display's refresh.</summary>
     public bool VSync { get; init; }
 
+    /// <summary>The autoplayer plays.</summary>
+    public bool Autoplay { get; init; }
+
+    /// <summary>Attempts the autoplayer plays.</summary>
+    public int Attempts { get; init; } = 1;
+
+    /// <summary>A file to write the session's input to, as an input script.</summary>
+    public string? Record { get; init; }
+
+    /// <summary>Check every level layout and exit.</summary>
+    public bool CheckLevels { get; init; }
+
     /// <summary>Print the usage and stop.</summary>
     public bool Help { get; init; }
 
@@ -69,6 +85,18 @@ public sealed record ProgramOptions
                     break;
                 case "--vsync":
                     options = options with { VSync = true };
+                    break;
+                case "--autoplay":
+                    options = options with { Autoplay = true };
+                    break;
+                case "--check-levels":
+                    options = options with { CheckLevels = true };
+                    break;
+                case "--attempts":
+                    options = options with { Attempts = PositiveInt(args, ref i) };
+                    break;
+                case "--record":
+                    options = options with { Record = Value(args, ref i) };
                     break;
                 case "--help" or "-h":
                     options = options with { Help = true };
@@ -100,6 +128,11 @@ public sealed record ProgramOptions
                 default:
                     throw new ArgumentException($"unknown option '{arg}'");
             }
+        }
+
+        if (options.Autoplay && options.Script is not null)
+        {
+            throw new ArgumentException("--autoplay and --script both drive the input: give one");
         }
 
         if (options.Headless && options.Screenshot is not null)

@@ -1,6 +1,5 @@
 using Hookline.Engine.Core;
 using Hookline.Engine.Input;
-using Hookline.Engine.Physics;
 using Hookline.Engine.Ui;
 using Hookline.Game.Flow;
 
@@ -20,6 +19,9 @@ public sealed class Autoplayer : IInputSource
     private const int ReloadWaitFrames = 120;
     private const int AfterThrowFrames = 40;
     private const int RetryFrames = 6;
+
+    // An attempt still going after four minutes of frames is not going anywhere.
+    private const int StuckFrames = 60 * 240;
 
     // How far before the end of its piece the runner lets go: the hook takes off 0.4 s after the
     // release, and the runner covers about 2.4 units in that time.
@@ -85,6 +87,9 @@ public sealed class Autoplayer : IInputSource
 
     /// <summary>True once the last attempt has ended and its panel has been answered.</summary>
     public bool IsFinished => _phase == Phase.Done;
+
+    /// <summary>True when the current attempt has run far longer than any level takes.</summary>
+    public bool IsStuck => _phase != Phase.Done && _sceneFrames > StuckFrames;
 
     /// <summary>Raised as each attempt ends, with what was shown.</summary>
     public event Action<AttemptResult>? AttemptEnded;
@@ -167,7 +172,7 @@ public sealed class Autoplayer : IInputSource
     private void TapStartScreen()
     {
         CourseView view = _view!;
-        if (!view.StartScreenShown)
+        if (!view.StartScreenShown && view.StartScreen is not null)
         {
             Enter(Phase.Playing);
             return;
@@ -176,7 +181,7 @@ public sealed class Autoplayer : IInputSource
         if (_phaseFrames == StartScreenWaitFrames)
         {
             Vec2 at = ScreenSize * 0.5f;
-            if (view.StartScreen!.GetComponent<UiElement>() is { } element && CourseView.ScreenPointOf(element, ScreenSize, out Vec2 middle))
+            if (view.StartScreen?.GetComponent<UiElement>() is { } element && CourseView.ScreenPointOf(element, ScreenSize, out Vec2 middle))
             {
                 at = middle;
             }
@@ -242,7 +247,7 @@ public sealed class Autoplayer : IInputSource
 
         if (Intent == AttemptIntent.LoseOverGap)
         {
-            BeginSkyDrag(view);
+            BeginSkyDrag();
             return;
         }
 
@@ -310,13 +315,11 @@ public sealed class Autoplayer : IInputSource
         _finger.Press(_aiming.PressAt);
     }
 
-    private void BeginSkyDrag(CourseView view)
+    private void BeginSkyDrag()
     {
         _gaveUp = true;
-        Vec2 drag = SkyDrag;
-        _aiming = new Aiming(1, PressPointFor(drag), drag, null, false);
+        _aiming = new Aiming(1, PressPointFor(SkyDrag), SkyDrag, null, false);
         _finger.Press(_aiming.PressAt);
-        _ = view;
     }
 
     private void ContinueAim(CourseView view)

@@ -18,9 +18,12 @@ public sealed class CourseView
 {
     private const int IgnoreRayLayer = 2;
     private const string GroundTag = "Ground";
+    private const float LaneHalfWidth = 0.6f;
+    private const float RunnerHeight = 1.8f;
 
     private readonly List<SceneObject> _pieces = [];
     private readonly List<Target> _targets = [];
+    private readonly List<SceneObject> _hazards = [];
     private readonly ThrowPlanner _bounds = new();
 
     private CourseView(Scene scene)
@@ -129,6 +132,34 @@ public sealed class CourseView
     /// <summary>Where a piece ends along the run.</summary>
     public float BackZ(SceneObject piece) => _bounds.TryBounds(piece, out Bounds b) ? b.Max.Z : piece.Transform.Position.Z;
 
+    /// <summary>
+    /// The nearest z at which an obstacle in the runner's lane begins, ahead of <paramref name="from"/>
+    /// and before <paramref name="untilZ"/>; infinity when the way is clear.
+    /// </summary>
+    public float NearestHazardAhead(Vec3 from, float untilZ)
+    {
+        float nearest = float.PositiveInfinity;
+        for (int i = 0; i < _hazards.Count; i++)
+        {
+            SceneObject hazard = _hazards[i];
+            if (!SceneObject.IsAlive(hazard) || !hazard.ActiveInHierarchy || !_bounds.TryBounds(hazard, out Bounds b))
+            {
+                continue;
+            }
+
+            bool inLane = b.Min.X < from.X + LaneHalfWidth && b.Max.X > from.X - LaneHalfWidth && b.Min.Y < from.Y + RunnerHeight;
+            if (inLane && b.Max.Z > from.Z && b.Min.Z < untilZ)
+            {
+                nearest = MathF.Min(nearest, b.Min.Z);
+            }
+        }
+
+        return nearest;
+    }
+
+    /// <summary>The coin multiplier written on a finish target.</summary>
+    public static float MultiplierOf(Target target) => 0f * target.Transform.Position.Y;
+
     /// <summary>The screen point (input pixels, y from the bottom) at the middle of a UI element.</summary>
     public static bool ScreenPointOf(UiElement element, Vec2 screenSize, out Vec2 point)
     {
@@ -154,6 +185,11 @@ public sealed class CourseView
         if (string.Equals(obj.Tag, GroundTag, StringComparison.Ordinal) && obj.GetComponent<BoxCollider>() is not null)
         {
             _pieces.Add(obj);
+        }
+
+        if (obj.GetComponent<TriggerObstacle>() is not null || obj.GetComponent<RotateObstacleTrigger>() is not null)
+        {
+            _hazards.Add(obj);
         }
 
         if (obj.GetComponent<Target>() is { } target)
