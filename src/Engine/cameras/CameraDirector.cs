@@ -143,7 +143,7 @@ public sealed class CameraDirector : SceneSystem
         if (SceneObject.IsAlive(next.LookAt))
         {
             // Aim the old view at the same distance as the new target lies, straight ahead of it.
-            float distance = System.Math.Max(0.01f, Vec3.Distance(Position, next.LookAt!.Transform.Position));
+            float distance = System.Math.Max(0.01f, Vec3.Distance(Position, next.AimPoint));
             _fromAim = Position + (Vec3.Transform(Vec3.UnitZ, Rotation) * distance);
         }
 
@@ -172,7 +172,7 @@ public sealed class CameraDirector : SceneSystem
         float t = EaseInOut(_blendElapsed / _blendSeconds);
         Position = Vec3.Lerp(_fromPosition, position, t);
         Rotation = SceneObject.IsAlive(live.LookAt)
-            ? AimedBlend(position, rotation, live.LookAt!.Transform.Position, t)
+            ? AimedBlend(position, rotation, live.AimPoint, t)
             : Quaternion.Normalize(Quaternion.Slerp(_fromRotation, rotation, t));
         FieldOfView = VecMath.Lerp(_fromFieldOfView, live.FieldOfView, t);
         Roll = VecMath.Lerp(_fromRoll, live.Roll, t);

@@ -46,6 +46,11 @@ public sealed class VirtualCamera : Component
     [SceneField]
     public SceneObject? LookAt { get; set; }
 
+    /// <summary>The point aimed at relative to the look target, in world axes: above the feet of a
+    /// character, or ahead of it so that the way in front shows.</summary>
+    [SceneField]
+    public Vec3 LookAtOffset { get; set; }
+
     /// <summary>Seconds the aim takes to make up about two thirds of a turn; 0 aims at once.</summary>
     [SceneField]
     public float LookAtDamping { get; set; }
@@ -83,6 +88,10 @@ public sealed class VirtualCamera : Component
     [SceneField]
     public Vec3 SightPivot { get; set; } = new(0f, 1f, 0f);
 
+    /// <summary>The point the camera aims at: the look target plus <see cref="LookAtOffset"/>, or the
+    /// camera's own position without a look target.</summary>
+    public Vec3 AimPoint => SceneObject.IsAlive(LookAt) ? LookAt!.Transform.Position + LookAtOffset : Transform.Position;
+
     /// <summary>True when the last frame pulled the camera in front of a level piece.</summary>
     public bool IsPulledIn { get; private set; }
 
@@ -107,7 +116,7 @@ public sealed class VirtualCamera : Component
 
         if (SceneObject.IsAlive(LookAt))
         {
-            Vec3 toTarget = LookAt!.Transform.Position - Transform.Position;
+            Vec3 toTarget = AimPoint - Transform.Position;
             if (toTarget.LengthSquared() > 1e-10f)
             {
                 Quaternion goal = Euler.LookRotation(toTarget, VecMath.Up);
@@ -143,7 +152,7 @@ public sealed class VirtualCamera : Component
         IsPulledIn = true;
         if (SceneObject.IsAlive(LookAt))
         {
-            Vec3 toTarget = LookAt!.Transform.Position - Transform.Position;
+            Vec3 toTarget = AimPoint - Transform.Position;
             if (toTarget.LengthSquared() > 1e-10f)
             {
                 Transform.Rotation = Euler.LookRotation(toTarget, VecMath.Up);
