@@ -37,6 +37,11 @@ public static class Program
             return 0;
         }
 
+        foreach (string warning in options.Warnings())
+        {
+            Error(warning);
+        }
+
         try
         {
             return Run(options);
@@ -50,10 +55,27 @@ public static class Program
 
     private static int Run(ProgramOptions options)
     {
-        string dataDir = DataFolder.Resolve(options.DataDir);
-        var log = new GameLog();
-        log.AppendToFile(Path.Combine(dataDir, "hookline.log"));
         ScriptedInput? script = options.Script is null ? null : ScriptedInput.Parse(ReadScript(options.Script), options.Script);
+        if (options.Headless && script is not null)
+        {
+            foreach (int line in script.ScreenshotLines)
+            {
+                Error($"warning: {options.Script}:{line}: screenshot lines need a window; ignored with --headless");
+            }
+        }
+
+        // The window library cannot report a missing display: it ends the process. Ask first.
+        if (!options.Headless && !DisplayCheck.CanOpenDisplay())
+        {
+            Error(DisplayCheck.NoDisplayMessage(Environment.GetEnvironmentVariable("DISPLAY")));
+            return 2;
+        }
+
+        // The game's own lines (a climb's height every frame, hook and ragdoll notes) go to the log
+        // file only; warnings meant for the person at the terminal also go to standard error.
+        string dataDir = DataFolder.Resolve(options.DataDir);
+        using var log = new GameLog(toStandardOutput: false);
+        log.AppendToFile(Path.Combine(dataDir, "hookline.log"));
 
         // The runtime owns the store and closes it when disposed.
         var settings = new SqliteSettingsStore(Path.Combine(dataDir, SqliteSettingsStore.DefaultFileName), log);
@@ -71,7 +93,7 @@ public static class Program
         string sceneName = options.Scene ?? DefaultScene;
         if (runtime.Scenes.IndexOf(sceneName) < 0)
         {
-            Error($"no scene named '{sceneName}'");
+            Error($"no scene named '{sceneName}'; the scenes are: {SceneNames(runtime.Scenes)}");
             return 2;
         }
 
@@ -79,13 +101,22 @@ public static class Program
         if (options.Headless)
         {
             RunHeadless(runtime, options, script);
-        }
-        else
-        {
-            RunWindow(runtime, options, script);
+            return 0;
         }
 
-        return 0;
+        return RunWindow(runtime, options, script);
+    }
+
+    private static string SceneNames(SceneCatalog scenes)
+    {
+        var names = new List<string>(scenes.Sources.Count);
+        foreach (ISceneSource source in scenes.Sources)
+        {
+            names.Add(source.Name);
+        }
+
+        names.Sort(StringComparer.Ordinal);
+        return string.Join(", ", names);
     }
 
     private static void RunHeadless(Runtime runtime, ProgramOptions options, ScriptedInput? script)
@@ -102,14 +133,19 @@ public static class Program
         }
     }
 
-    private static void RunWindow(Runtime runtime, ProgramOptions options, ScriptedInput? script)
+    private static int RunWindow(Runtime runtime, ProgramOptions options, ScriptedInput? script)
     {
-        var host = new WindowHost(new WindowOptions { TargetFps = options.Fps, VSync = options.VSync });
+        var host = new WindowHost(new WindowOptions { TargetFps = options.Fps ?? 60, VSync = options.VSync });
         host.Overlays.Add(new CanvasOverlay());
         runtime.InputSource = new RaylibInputSource { Script = script };
+        var screenshots = new ScreenshotWatch();
         if (script is not null)
         {
-            script.ScreenshotRequested += host.RequestScreenshot;
+            script.ScreenshotRequested += path =>
+            {
+                screenshots.Expect(path);
+                host.RequestScreenshot(path);
+            };
         }
 
         int frames = options.Frames ?? 0;
@@ -119,11 +155,21 @@ public static class Program
             ran++;
             if (options.Screenshot is not null && frames > 0 && ran == frames)
             {
+                screenshots.Expect(options.Screenshot);
                 host.RequestScreenshot(options.Screenshot);
             }
 
             return script?.QuitRequested == true;
         });
+
+        int status = 0;
+        foreach (string path in screenshots.NotWritten())
+        {
+            Error($"screenshot {path} could not be written (the reason is in {Path.Combine(DataFolder.Resolve(options.DataDir), "hookline.log")})");
+            status = 1;
+        }
+
+        return status;
     }
 
     private static string ReadScript(string path)
