@@ -38,6 +38,11 @@ public static class Program
             return 0;
         }
 
+        foreach (string warning in options.Warnings())
+        {
+            Error(warning);
+        }
+
         try
         {
             return Run(options);
@@ -51,10 +56,27 @@ public static class Program
 
     private static int Run(ProgramOptions options)
     {
-        string dataDir = DataFolder.Resolve(options.DataDir);
-        var log = new GameLog();
-        log.AppendToFile(Path.Combine(dataDir, "hookline.log"));
         ScriptedInput? script = options.Script is null ? null : ScriptedInput.Parse(ReadScript(options.Script), options.Script);
+        if (options.Headless && script is not null)
+        {
+            foreach (int line in script.ScreenshotLines)
+            {
+                Error($"warning: {options.Script}:{line}: screenshot lines need a window; ignored with --headless");
+            }
+        }
+
+        // The window library cannot report a missing display: it ends the process. Ask first.
+        if (!options.Headless && !DisplayCheck.CanOpenDisplay())
+        {
+            Error(DisplayCheck.NoDisplayMessage(Environment.GetEnvironmentVariable("DISPLAY")));
+            return 2;
+        }
+
+        // The game's own lines (a climb's height every frame, hook and ragdoll notes) go to the log
+        // file only; warnings meant for the person at the terminal also go to standard error.
+        string dataDir = DataFolder.Resolve(options.DataDir);
+        using var log = new GameLog(toStandardOutput: false);
+        log.AppendToFile(Path.Combine(dataDir, "hookline.log"));
 
         // The runtime owns the store and closes it when disposed.
         var settings = new SqliteSettingsStore(Path.Combine(dataDir, SqliteSettingsStore.DefaultFileName), log);
@@ -72,62 +94,37 @@ public static class Program
         string sceneName = options.Scene ?? DefaultScene;
         if (runtime.Scenes.IndexOf(sceneName) < 0)
         {
-            Error($"no scene named '{sceneName}'");
+            Error($"no scene named '{sceneName}'; the scenes are: {SceneNames(runtime.Scenes)}");
             return 2;
         }
 
         runtime.LoadSceneNow(sceneName);
-        Autoplayer? autoplayer = options.Autoplay ? new Autoplayer(runtime) { AttemptLimit = options.Attempts } : null;
-        if (autoplayer is not null)
+        using var driver = new SessionDriver(runtime, options.Autoplay, options.Attempts, options.Record, Out);
+        if (options.Headless)
         {
-            autoplayer.AttemptEnded += a => Out(AutoplayReport.Line(a));
+            RunHeadless(runtime, options, script, driver);
+            return driver.Finish(0, headless: true);
         }
 
-        InputRecorder? recorder = null;
-        try
-        {
-            if (options.Headless)
-            {
-                IInputSource? source = (IInputSource?)autoplayer ?? script;
-                recorder = Record(options, source);
-                RunHeadless(runtime, options, recorder ?? source, autoplayer is null ? script : null, autoplayer);
-            }
-            else
-            {
-                IInputSource source = (IInputSource?)autoplayer ?? new RaylibInputSource { Script = script };
-                recorder = Record(options, source);
-                RunWindow(runtime, options, recorder ?? source, script, autoplayer);
-            }
-        }
-        finally
-        {
-            recorder?.Dispose();
-        }
-
-        if (autoplayer is null)
-        {
-            return 0;
-        }
-
-        if (Environment.GetEnvironmentVariable("HOOKLINE_DEBUG_THROWS") is not null)
-        {
-            foreach (ThrowRecord t in autoplayer.Throws)
-            {
-                Out($"throw {t.Piece} from {t.From} window {t.Window}");
-            }
-        }
-
-        Out(AutoplayReport.Summary(autoplayer.Results));
-        return AutoplayReport.AllWon(autoplayer.Results, options.Attempts) ? 0 : 1;
+        return driver.Finish(RunWindow(runtime, options, script, driver), headless: false);
     }
 
-    private static InputRecorder? Record(ProgramOptions options, IInputSource? source) =>
-        options.Record is null || source is null ? null : new InputRecorder(source, options.Record);
-
-    private static void RunHeadless(Runtime runtime, ProgramOptions options, IInputSource? source, ScriptedInput? script, Autoplayer? autoplayer)
+    private static string SceneNames(SceneCatalog scenes)
     {
-        runtime.InputSource = source;
-        int limit = options.Frames ?? (script is null && autoplayer is null ? DefaultHeadlessFrames : int.MaxValue);
+        var names = new List<string>(scenes.Sources.Count);
+        foreach (ISceneSource source in scenes.Sources)
+        {
+            names.Add(source.Name);
+        }
+
+        names.Sort(StringComparer.Ordinal);
+        return string.Join(", ", names);
+    }
+
+    private static void RunHeadless(Runtime runtime, ProgramOptions options, ScriptedInput? script, SessionDriver driver)
+    {
+        runtime.InputSource = driver.Wrap(script);
+        int limit = options.Frames ?? (script is null && !driver.Autoplays ? DefaultHeadlessFrames : int.MaxValue);
         for (int frame = 0; frame < limit; frame++)
         {
             runtime.RunFrame(options.FrameTime);
@@ -136,26 +133,26 @@ public static class Program
                 break;
             }
 
-            if (autoplayer is not null && (autoplayer.IsFinished || autoplayer.IsStuck))
+            if (driver.Finished)
             {
                 break;
             }
         }
-
-        if (script is not null || autoplayer is not null)
-        {
-            Out($"state-hash: {StateHash.Of(runtime)}");
-        }
     }
 
-    private static void RunWindow(Runtime runtime, ProgramOptions options, IInputSource source, ScriptedInput? script, Autoplayer? autoplayer)
+    private static int RunWindow(Runtime runtime, ProgramOptions options, ScriptedInput? script, SessionDriver driver)
     {
-        var host = new WindowHost(new WindowOptions { TargetFps = options.Fps, VSync = options.VSync });
+        var host = new WindowHost(new WindowOptions { TargetFps = options.Fps ?? 60, VSync = options.VSync });
         host.Overlays.Add(new CanvasOverlay());
-        runtime.InputSource = source;
+        runtime.InputSource = driver.Wrap(new RaylibInputSource { Script = script });
+        var screenshots = new ScreenshotWatch();
         if (script is not null)
         {
-            script.ScreenshotRequested += host.RequestScreenshot;
+            script.ScreenshotRequested += path =>
+            {
+                screenshots.Expect(path);
+                host.RequestScreenshot(path);
+            };
         }
 
         int frames = options.Frames ?? 0;
@@ -165,11 +162,21 @@ public static class Program
             ran++;
             if (options.Screenshot is not null && frames > 0 && ran == frames)
             {
+                screenshots.Expect(options.Screenshot);
                 host.RequestScreenshot(options.Screenshot);
             }
 
-            return script?.QuitRequested == true || autoplayer?.IsFinished == true;
+            return script?.QuitRequested == true || driver.Finished;
         });
+
+        int status = 0;
+        foreach (string path in screenshots.NotWritten())
+        {
+            Error($"screenshot {path} could not be written (the reason is in {Path.Combine(DataFolder.Resolve(options.DataDir), "hookline.log")})");
+            status = 1;
+        }
+
+        return status;
     }
 
     private static string ReadScript(string path)

@@ -49,8 +49,8 @@ public sealed record ProgramOptions
     /// <summary>A PNG to write after the last frame.</summary>
     public string? Screenshot { get; init; }
 
-    /// <summary>The frame-rate cap in the window.</summary>
-    public int Fps { get; init; } = 60;
+    /// <summary>The frame-rate cap in the window, or null for the default of 60.</summary>
+    public int? Fps { get; init; }
 
     /// <summary>Wait for the display's refresh.</summary>
     public bool VSync { get; init; }
@@ -120,7 +120,7 @@ public sealed record ProgramOptions
                     options = options with { DataDir = Value(args, ref i) };
                     break;
                 case "--screenshot":
-                    options = options with { Screenshot = Value(args, ref i) };
+                    options = options with { Screenshot = ScreenshotFile(args, ref i) };
                     break;
                 case "--fps":
                     options = options with { Fps = PositiveInt(args, ref i) };
@@ -149,6 +149,55 @@ public sealed record ProgramOptions
         return options;
     }
 
+    /// <summary>Options that were given but do nothing in this mode, one line each, for the terminal.</summary>
+    public IReadOnlyList<string> Warnings()
+    {
+        var warnings = new List<string>();
+        if (Headless && Fps is not null)
+        {
+            warnings.Add("warning: --fps has no effect with --headless (use --dt for the frame time)");
+        }
+
+        if (Headless && VSync)
+        {
+            warnings.Add("warning: --vsync has no effect with --headless");
+        }
+
+        return warnings;
+    }
+
+    /// <summary>Why a screenshot cannot be written to <paramref name="path"/>, or null when it can be tried.</summary>
+    public static string? ScreenshotFault(string path)
+    {
+        if (string.IsNullOrWhiteSpace(path))
+        {
+            return "needs a file name";
+        }
+
+        if (Directory.Exists(path) || path.EndsWith('/'))
+        {
+            return $"'{path}' is a folder, not a file name";
+        }
+
+        if (!string.Equals(Path.GetExtension(path), ".png", StringComparison.OrdinalIgnoreCase))
+        {
+            return $"writes PNG pictures: the file name must end in .png, not '{path}'";
+        }
+
+        return null;
+    }
+
+    private static string ScreenshotFile(IReadOnlyList<string> args, ref int i)
+    {
+        string path = Value(args, ref i);
+        if (ScreenshotFault(path) is { } fault)
+        {
+            throw new ArgumentException($"--screenshot {fault}");
+        }
+
+        return path;
+    }
+
     private static string Value(IReadOnlyList<string> args, ref int i)
     {
         if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
@@ -164,7 +213,13 @@ public sealed record ProgramOptions
     {
         string name = args[i];
         string text = Value(args, ref i);
-        if (!int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out int value) || value <= 0)
+        bool parsed = int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out int value);
+        if (!parsed && text.TrimStart('+').Length > 0 && text.TrimStart('+').All(char.IsAsciiDigit))
+        {
+            throw new ArgumentException($"{name} {text} is too large: at most {int.MaxValue}");
+        }
+
+        if (!parsed || value <= 0)
         {
             throw new ArgumentException($"{name} takes a whole number above 0, not '{text}'");
         }

@@ -300,7 +300,7 @@ public sealed class Runtime : IDisposable
         catch (Exception e) when (e is ContentException or IOException)
         {
             // Keep playing the scene we have rather than drop into an empty one.
-            Log.Write($"scene '{source.Name}' could not be loaded: {e.Message}");
+            Log.Warn($"scene '{source.Name}' could not be loaded: {e.Message}");
             return;
         }
 

@@ -22,6 +22,7 @@ public sealed class ScriptedInput : IInputSource
     private readonly List<ScriptEvent> _timeline = [];
     private readonly PointerTouchEmulator _touchEmulator = new();
     private readonly List<Key> _keysToRelease = [];
+    private readonly List<int> _screenshotLines = [];
 
     /// <summary>The screen size reported to the game.</summary>
     public Vec2 ScreenSize { get; set; } = new(540, 960);
@@ -31,6 +32,9 @@ public sealed class ScriptedInput : IInputSource
 
     /// <summary>True once a quit line has come due.</summary>
     public bool QuitRequested { get; private set; }
+
+    /// <summary>The line numbers of the screenshot lines of a parsed script, first to last.</summary>
+    public IReadOnlyList<int> ScreenshotLines => _screenshotLines;
 
     /// <summary>True when every event of the timeline has been applied.</summary>
     public bool IsFinished => _timeline.Count == 0;
@@ -110,7 +114,13 @@ public sealed class ScriptedInput : IInputSource
                 continue;
             }
 
-            input.Add(ParseLine(line, fileName, i + 1));
+            ScriptEvent e = ParseLine(line, fileName, i + 1);
+            if (e.Command == ScriptCommand.Screenshot)
+            {
+                input._screenshotLines.Add(i + 1);
+            }
+
+            input.Add(e);
         }
 
         return input;
@@ -158,7 +168,13 @@ public sealed class ScriptedInput : IInputSource
                 return new ScriptEvent(time, frame, ScriptCommand.Touch, ReadPosition(parts, 4, file, lineNumber), FingerId: finger, Phase: phase);
             case "screenshot":
                 RequireCount(parts, 3, int.MaxValue, file, lineNumber, "screenshot FILE");
-                return new ScriptEvent(time, frame, ScriptCommand.Screenshot, File: string.Join(' ', parts, 2, parts.Length - 2));
+                string picture = string.Join(' ', parts, 2, parts.Length - 2);
+                if (!picture.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
+                {
+                    throw new ContentException(file, lineNumber, $"screenshots are PNG pictures: '{Quote(picture)}' must end in .png");
+                }
+
+                return new ScriptEvent(time, frame, ScriptCommand.Screenshot, File: picture);
             case "quit":
                 RequireCount(parts, 2, 2, file, lineNumber, "quit");
                 return new ScriptEvent(time, frame, ScriptCommand.Quit);

@@ -98,6 +98,7 @@ public sealed class ScriptedInputTests
     [InlineData("1 key 12345", "bad.script:1: unknown key '12345'")]
     [InlineData("1 touch 1 wiggle 2 3", "bad.script:1: unknown touch phase 'wiggle' (began, moved, stationary, ended or canceled)")]
     [InlineData("1 touch 1 99 2 3", "bad.script:1: unknown touch phase '99' (began, moved, stationary, ended or canceled)")]
+    [InlineData("1 screenshot shot.jpg", "bad.script:1: screenshots are PNG pictures: 'shot.jpg' must end in .png")]
     [InlineData("NaN quit", "bad.script:1: 'NaN' is not a time in seconds")]
     [InlineData("Infinity quit", "bad.script:1: 'Infinity' is not a time in seconds")]
     [InlineData("1e400 quit", "bad.script:1: '1e400' is not a time in seconds")]

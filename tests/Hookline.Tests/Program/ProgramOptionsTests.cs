@@ -23,9 +23,29 @@ public sealed class ProgramOptionsTests
     [InlineData("--level 0", "--level takes a whole number above 0, not '0'")]
     [InlineData("--headless --screenshot a.png", "--screenshot needs a window: drop --headless")]
     [InlineData("--screenshot a.png", "--screenshot needs --frames N: the frame after which to write it")]
+    [InlineData("--level 99999999999", "--level 99999999999 is too large: at most 2147483647")]
+    [InlineData("--frames 123456789012345678901234567890", "--frames 123456789012345678901234567890 is too large: at most 2147483647")]
+    [InlineData("--screenshot /tmp --frames 5", "--screenshot '/tmp' is a folder, not a file name")]
+    [InlineData("--screenshot shot.jpg --frames 5", "--screenshot writes PNG pictures: the file name must end in .png, not 'shot.jpg'")]
     public void Parse_RefusesMistakes_WithOneClearMessage(string line, string message)
     {
         var error = Assert.Throws<ArgumentException>(() => ProgramOptions.Parse(line.Split(' ')));
         Assert.Equal(message, error.Message);
+    }
+
+    [Fact]
+    public void EmptyScreenshotName_IsRefused()
+    {
+        var error = Assert.Throws<ArgumentException>(() => ProgramOptions.Parse(["--screenshot", "", "--frames", "5"]));
+        Assert.Equal("--screenshot needs a file name", error.Message);
+    }
+
+    [Fact]
+    public void WindowOptionsWithHeadless_AreWarnedOn()
+    {
+        Assert.Equal(
+            ["warning: --fps has no effect with --headless (use --dt for the frame time)", "warning: --vsync has no effect with --headless"],
+            ProgramOptions.Parse(["--headless", "--fps", "30", "--vsync"]).Warnings());
+        Assert.Empty(ProgramOptions.Parse(["--fps", "30", "--vsync"]).Warnings());
     }
 }
