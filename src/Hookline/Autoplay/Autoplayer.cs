@@ -152,6 +152,11 @@ public sealed class Autoplayer : IInputSource
 
     private void Enter(Phase phase)
     {
+        if (phase != _phase)
+        {
+            _runtime.Log.Write($"autoplay: {phase} at frame {_runtime.Clock.FrameCount}");
+        }
+
         _phase = phase;
         _phaseFrames = 0;
     }
@@ -254,11 +259,13 @@ public sealed class Autoplayer : IInputSource
         bool final = view.InFinishStretch;
         if (!TryChooseGoal(view, support, final, out SceneObject? goal, out DragWindow window))
         {
+            _runtime.Log.Write($"autoplay: nothing to aim at from z {z:0.00} on {support.Name}");
             _wait = RetryFrames;
             return;
         }
 
         _throws.Add(new ThrowRecord(_layout, goal!.Name, window, runner.Transform.Position, final));
+        _runtime.Log.Write($"autoplay: throw at {goal.Name} from z {z:0.00}, window {window.Width:0}x{window.Height:0} px");
         BeginAim(goal, window, final);
     }
 
