@@ -29,7 +29,7 @@ public sealed class Autoplayer : IInputSource
     private const float ObstacleLead = 4.6f;
 
     // A target is taken for its multiplier only if the drag onto it is this forgiving.
-    private const float TargetWindowFloor = 24f;
+    private const float TargetWindowFloor = LevelChecker.MinimumWindow;
 
     private static readonly Vec2 SkyDrag = new(0f, 420f);
 
@@ -48,6 +48,7 @@ public sealed class Autoplayer : IInputSource
     private int _shownLevel;
     private int _layout;
     private bool _gaveUp;
+    private SceneObject? _blindOn;
     private Aiming _aiming;
 
     /// <summary>Creates an autoplayer for the game a runtime plays.</summary>
@@ -259,7 +260,12 @@ public sealed class Autoplayer : IInputSource
         bool final = view.InFinishStretch;
         if (!TryChooseGoal(view, support, final, out SceneObject? goal, out DragWindow window))
         {
-            _runtime.Log.Write($"autoplay: nothing to aim at from z {z:0.00} on {support.Name}");
+            if (!ReferenceEquals(support, _blindOn))
+            {
+                _blindOn = support;
+                _runtime.Log.Write($"autoplay: nothing to aim at yet from z {z:0.00} on {support.Name}");
+            }
+
             _wait = RetryFrames;
             return;
         }
@@ -277,10 +283,12 @@ public sealed class Autoplayer : IInputSource
         if (!final)
         {
             goal = view.NextPieceAfter(view.BackZ(support) - 0.05f);
+            _planner.TopsOnly = true;
             return goal is not null && _planner.TryPlan(view.World, aim, ScreenSize, goal, out window);
         }
 
         // The finish: the biggest multiplier whose aim is forgiving enough, else the easiest target.
+        _planner.TopsOnly = false;
         float bestValue = float.NegativeInfinity;
         SceneObject? easiest = null;
         DragWindow easiestWindow = default;
@@ -335,6 +343,7 @@ public sealed class Autoplayer : IInputSource
         if (a.Step < 3)
         {
             // Follow the piece as the runner keeps moving: aim again from where the origin is now.
+            _planner.TopsOnly = !a.Final;
             if (a.Goal is not null && view.Aim is { } aim && _planner.TryPlan(view.World, aim.Transform, ScreenSize, a.Goal, out DragWindow w))
             {
                 a = a with { Drag = w.Centre };

@@ -158,7 +158,7 @@ public sealed class CourseView
     }
 
     /// <summary>The coin multiplier written on a finish target.</summary>
-    public static float MultiplierOf(Target target) => 0f * target.Transform.Position.Y;
+    public static float MultiplierOf(Target target) => target.multiplerAmount;
 
     /// <summary>The screen point (input pixels, y from the bottom) at the middle of a UI element.</summary>
     public static bool ScreenPointOf(UiElement element, Vec2 screenSize, out Vec2 point)

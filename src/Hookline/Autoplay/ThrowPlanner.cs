@@ -13,6 +13,7 @@ public sealed class ThrowPlanner
     private const int TouchedGroundLayer = 8;
     private const int IgnoreRayLayer = 2;
     private const int RayLayers = ~(1 << IgnoreRayLayer);
+    private const float TopNormal = 0.9f;
 
     // Fractions along a landing piece's top, tried in turn as the first guess of the aim.
     private static readonly float[] TopGuesses = [0.35f, 0.55f, 0.2f, 0.75f];
@@ -24,6 +25,12 @@ public sealed class ThrowPlanner
 
     /// <summary>How far from the centre a window is measured, in pixels.</summary>
     public float Reach { get; init; } = 420f;
+
+    /// <summary>
+    /// True when only a strike on a piece's top counts: the runner lands where the hook caught, and a
+    /// landing on a face would leave it to climb from there.
+    /// </summary>
+    public bool TopsOnly { get; set; }
 
     /// <summary>
     /// The widest drag window whose ray strikes <paramref name="piece"/> (or an object beneath it) from
@@ -56,9 +63,11 @@ public sealed class ThrowPlanner
         return found;
     }
 
-    /// <summary>True when the ray of <paramref name="drag"/> strikes <paramref name="piece"/> on a layer the aim accepts.</summary>
-    public static bool Strikes(PhysicsWorld world, Transform aim, Vec2 screenSize, Vec2 drag, SceneObject piece) =>
-        Strike(world, aim, screenSize, drag, out RayHit hit) && hit.Layer != TouchedGroundLayer && IsWithin(hit.Object, piece);
+    /// <summary>True when the ray of <paramref name="drag"/> strikes <paramref name="piece"/> on a layer the aim
+    /// accepts (and, with <see cref="TopsOnly"/>, on its top).</summary>
+    public bool Strikes(PhysicsWorld world, Transform aim, Vec2 screenSize, Vec2 drag, SceneObject piece) =>
+        Strike(world, aim, screenSize, drag, out RayHit hit) && hit.Layer != TouchedGroundLayer && IsWithin(hit.Object, piece)
+        && (!TopsOnly || hit.Normal.Y > TopNormal);
 
     /// <summary>What the aim ray of <paramref name="drag"/> strikes, as the aim controller casts it.</summary>
     public static bool Strike(PhysicsWorld world, Transform aim, Vec2 screenSize, Vec2 drag, out RayHit hit) =>
