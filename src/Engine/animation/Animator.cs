@@ -22,6 +22,7 @@ public sealed class Animator : Component
     private bool _restart;
     private bool _holding;
     private bool _eventsFromStart;
+    private bool _toldMissingTarget;
     private int _playingValue;
     private int _choice = -1;
     private float _elapsed;
@@ -138,8 +139,10 @@ public sealed class Animator : Component
             Component? target = clipEvent.FindTarget(Object);
             if (target is null)
             {
-                if (Scene is not null)
+                if (Scene is not null && !_toldMissingTarget)
                 {
+                    // Once per animator: a clip shown on a model without its owner would say it every loop.
+                    _toldMissingTarget = true;
                     Log($"animator on '{Object.Name}': clip '{clip.Name}' calls {clipEvent.ComponentType.Name}.{clipEvent.Operation}, but no {clipEvent.ComponentType.Name} is on '{Object.Name}' or above it");
                 }
 
