@@ -2,9 +2,11 @@ using Hookline.Engine.Core;
 
 namespace Hookline.Engine.Cameras;
 
-/// <summary>Finds the first active object with a tag, depth first in scene order, without allocating.</summary>
-internal static class TaggedObjects
+/// <summary>Finds the first active object with a tag, depth first in scene order, without allocating:
+/// how a rig or HUD spawned from a template finds the character it is about.</summary>
+public static class TaggedObjects
 {
+    /// <summary>The first object active in the hierarchy whose tag is <paramref name="tag"/> (exact), or null.</summary>
     public static SceneObject? FirstActive(Scene? scene, string tag)
     {
         if (scene is null)

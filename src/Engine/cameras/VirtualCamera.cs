@@ -147,6 +147,13 @@ public sealed class VirtualCamera : Component
             return;
         }
 
+        // A hit at the pivot itself means the subject stands in the piece (a climb, a ragdoll in a
+        // wall): pulling the camera onto the subject would show nothing, so it stays.
+        if (hit.Distance <= PieceMargin)
+        {
+            return;
+        }
+
         float kept = System.Math.Max(0f, hit.Distance - PieceMargin);
         Transform.Position = pivot + (sight * (kept / distance));
         IsPulledIn = true;

@@ -36,9 +36,11 @@ public sealed class CamRotator : Component
     public VirtualCamera? startCam;
 
     /// <summary>Whether the wide lens is wanted.</summary>
+    [SceneField]
     public bool isFOV;
 
     /// <summary>The roll side: −1, 0 or +1.</summary>
+    [SceneField]
     public int _camDutchValue;
 
     public void ToCentre() => SetPriorities(centre: 1, look: 0);

@@ -26,8 +26,10 @@ public sealed class Follower : Component
         }
 
         Vec3 target = _target.Position;
-        Vec3 goal = new(target.X, target.Y, target.Z - _offset);
-        Transform.Position = VecMath.Lerp(Transform.Position, goal, dt * Rate);
+        Transform.Position = Step(Transform.Position, new Vec3(target.X, target.Y, target.Z - _offset), dt);
         Transform.Rotation = _target.Rotation;
     }
+
+    /// <summary>One step toward the goal: the share 10 × dt of the gap, the goal itself from dt = 0.1 on.</summary>
+    internal static Vec3 Step(Vec3 position, Vec3 goal, float dt) => VecMath.Lerp(position, goal, dt * Rate);
 }

@@ -1,4 +1,5 @@
 using Hookline.Engine.Animation;
+using Hookline.Engine.Cameras;
 using Hookline.Engine.Core;
 using Hookline.Engine.Ui;
 using Hookline.Game.Flow;
@@ -10,8 +11,8 @@ namespace Hookline.Game.Camera;
 /// <summary>
 /// Drives the level progress bar: the player's z between where it stood on the first frame and the
 /// end of the stored level. Its show animation starts with the attempt; the finish removes the bar.
-/// A bar placed from a template without a player to track takes the first object tagged "Player"
-/// there is on its first frame.
+/// A bar placed from a template without a player to track takes the first active object tagged
+/// "Player" there is on its first frame.
 /// </summary>
 public sealed class SliderProgress : Component
 {
@@ -87,19 +88,7 @@ public sealed class SliderProgress : Component
         }
     }
 
-    private Transform? FindPlayer()
-    {
-        IReadOnlyList<SceneObject> roots = Scene!.Roots;
-        for (int i = 0; i < roots.Count; i++)
-        {
-            if (roots[i].ActiveInHierarchy && roots[i].Tag == PlayerTag)
-            {
-                return roots[i].Transform;
-            }
-        }
-
-        return null;
-    }
+    private Transform? FindPlayer() => TaggedObjects.FirstActive(Scene, PlayerTag)?.Transform;
 
     private void Unsubscribe()
     {

@@ -6,8 +6,8 @@ namespace Hookline.Sandboxes;
 
 /// <summary>
 /// The camera sandbox's stand-in for template placement and the start screen: spawns the camera
-/// rig and the HUD on its first frame, hands the rig's camera target to the aim controller and, at
-/// the first release, does what the start screen's
+/// rig and the HUD on its first frame, hands the rig's camera target to the aim controller and the
+/// character to the far plane that catches aims over nothing, and, at the first release, does what the start screen's
 /// <c>StartGameplay</c> does for the cameras and the HUD (the start camera goes off 0.2 s later, the
 /// progress bar shows).
 /// </summary>
@@ -33,6 +33,11 @@ public sealed class CameraSandbox : Component
         if (Scene!.FindFirst<Aim2>() is { } aim && RigObject?.Find("cameraTarget") is { } target)
         {
             aim.cameraTarget = target;
+        }
+
+        if (Scene.FindFirst<RaycastPlaneDistance>() is { } plane && Scene.FindFirst<RunSandbox>()?.Runner is { } runner)
+        {
+            plane._playerPos = runner.Transform;
         }
 
         _progress = SpawnAtRest(Hud)?.GetComponentInChildren<SliderProgress>();
