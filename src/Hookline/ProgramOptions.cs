@@ -18,6 +18,7 @@ public sealed record ProgramOptions
           --screenshot FILE   with --frames N, write the screen as PNG after frame N, then exit (window only)
           --fps N             frame-rate cap in the window (default 60)
           --vsync             wait for the display's refresh
+          --mute              play without sound (the audio device is not opened)
           --help              show this text
         """;
 
@@ -51,6 +52,9 @@ public sealed record ProgramOptions
     /// <summary>Wait for the display's refresh.</summary>
     public bool VSync { get; init; }
 
+    /// <summary>Play without sound; the audio device is not opened.</summary>
+    public bool Mute { get; init; }
+
     /// <summary>Print the usage and stop.</summary>
     public bool Help { get; init; }
 
@@ -69,6 +73,9 @@ public sealed record ProgramOptions
                     break;
                 case "--vsync":
                     options = options with { VSync = true };
+                    break;
+                case "--mute":
+                    options = options with { Mute = true };
                     break;
                 case "--help" or "-h":
                     options = options with { Help = true };

@@ -1,4 +1,5 @@
 using Hookline.Engine.Analytics;
+using Hookline.Engine.Audio;
 using Hookline.Engine.Input;
 using Hookline.Engine.Storage;
 
@@ -65,6 +66,9 @@ public sealed class Runtime : IDisposable
 
     /// <summary>The app-events analytics client, when the program has one.</summary>
     public AppEventsClient? AppEvents { get; set; }
+
+    /// <summary>Plays sound effects; silent unless the program gives it a bank and a device (headless never does).</summary>
+    public SoundPlayer Audio { get; set; } = SoundPlayer.Silent();
 
     /// <summary>The local clock, for the date and time of the device (never game time).</summary>
     public ILocalClock LocalClock { get; set; } = SystemLocalClock.Instance;
