@@ -8,21 +8,34 @@ public struct StateVariableFilter
 {
     private float _ic1;
     private float _ic2;
+    private float _k;
+    private float _a1;
+    private float _a2;
+    private float _a3;
 
-    /// <summary>Filters one sample with the given cutoff and resonance.</summary>
-    public float Process(float input, FilterMode mode, float cutoffHz, float resonance, float sampleRate)
+    /// <summary>Sets the cutoff and resonance for the samples that follow (a slide sets them every few samples).</summary>
+    public void Tune(float cutoffHz, float resonance, float sampleRate)
+    {
+        float nyquistSafe = MathF.Min(MathF.Max(cutoffHz, 10f), sampleRate * 0.45f);
+        float g = MathF.Tan(MathF.PI * nyquistSafe / sampleRate);
+        _k = 1f / MathF.Max(resonance, 0.1f);
+        _a1 = 1f / (1f + (g * (g + _k)));
+        _a2 = g * _a1;
+        _a3 = g * _a2;
+    }
+
+    /// <summary>Filters one sample with the cutoff last tuned.</summary>
+    public float Process(float input, FilterMode mode)
     {
         if (mode == FilterMode.None)
         {
             return input;
         }
 
-        float nyquistSafe = MathF.Min(MathF.Max(cutoffHz, 10f), sampleRate * 0.45f);
-        float g = MathF.Tan(MathF.PI * nyquistSafe / sampleRate);
-        float k = 1f / MathF.Max(resonance, 0.1f);
-        float a1 = 1f / (1f + (g * (g + k)));
-        float a2 = g * a1;
-        float a3 = g * a2;
+        float k = _k;
+        float a1 = _a1;
+        float a2 = _a2;
+        float a3 = _a3;
         float v3 = input - _ic2;
         float v1 = (a1 * _ic1) + (a2 * v3);
         float v2 = _ic2 + (a2 * _ic1) + (a3 * v3);

@@ -16,6 +16,9 @@ public static class Synthesizer
 
     private const float EdgeFadeSeconds = 0.003f;
 
+    // A sliding cutoff is re-tuned every so many samples: far finer than the ear follows.
+    private const int FilterTuneEvery = 16;
+
     /// <summary>Renders one recipe into a clip at <paramref name="index"/> of a bank.</summary>
     public static SoundClip Render(SoundRecipe recipe, uint seed, int index = 0)
     {
@@ -78,8 +81,12 @@ public static class Synthesizer
             float source = layer.Wave == Waveform.Noise ? noise.Next() : Oscillate(layer.Wave, phase, step);
             phase += step;
             phase -= MathF.Floor(phase);
-            float cutoff = Slide(layer.CutoffFromHz, layer.CutoffToHz, progress, 1f);
-            float shaped = filter.Process(source, layer.Filter, cutoff, layer.Resonance, SampleRate);
+            if (layer.Filter != FilterMode.None && i % FilterTuneEvery == 0)
+            {
+                filter.Tune(Slide(layer.CutoffFromHz, layer.CutoffToHz, progress, 1f), layer.Resonance, SampleRate);
+            }
+
+            float shaped = filter.Process(source, layer.Filter);
             mix[first + i] += shaped * layer.Envelope.LevelAt(time, length) * layer.Gain;
         }
     }
