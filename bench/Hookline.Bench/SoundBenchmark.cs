@@ -75,6 +75,10 @@ public static class SoundBenchmark
 
         public void Play(SoundClip clip, float volume, float pitch) => Plays++;
 
+        public void Retune(float ratio)
+        {
+        }
+
         public void StopAll()
         {
         }

@@ -17,6 +17,7 @@ public sealed class RaylibAudioSink : IAudioSink, IDisposable
 
     private readonly SoundClip[] _clips;
     private readonly Sound[][] _voices;
+    private readonly float[][] _pitches;
     private readonly int[] _nextVoice;
     private bool _disposed;
 
@@ -25,11 +26,13 @@ public sealed class RaylibAudioSink : IAudioSink, IDisposable
         int count = bank.Clips.Count;
         _clips = new SoundClip[count];
         _voices = new Sound[count][];
+        _pitches = new float[count][];
         _nextVoice = new int[count];
         for (int i = 0; i < count; i++)
         {
             _clips[i] = bank.Clips[i];
             _voices[i] = LoadVoices(bank.Clips[i]);
+            _pitches[i] = new float[VoicesPerClip];
         }
     }
 
@@ -68,10 +71,39 @@ public sealed class RaylibAudioSink : IAudioSink, IDisposable
             return;
         }
 
-        Sound voice = PickVoice(index);
+        int v = PickVoice(index);
+        Sound voice = _voices[index][v];
+        _pitches[index][v] = pitch;
         RL.SetSoundVolume(voice, volume);
         RL.SetSoundPitch(voice, pitch);
         RL.PlaySound(voice);
+    }
+
+    /// <inheritdoc/>
+    public void Retune(float ratio)
+    {
+        if (_disposed)
+        {
+            return;
+        }
+
+        for (int i = 0; i < _clips.Length; i++)
+        {
+            if (!_clips[i].FollowsTimeScale)
+            {
+                continue;
+            }
+
+            Sound[] voices = _voices[i];
+            for (int v = 0; v < voices.Length; v++)
+            {
+                if (RL.IsSoundPlaying(voices[v]))
+                {
+                    _pitches[i][v] *= ratio;
+                    RL.SetSoundPitch(voices[v], _pitches[i][v]);
+                }
+            }
+        }
     }
 
     /// <inheritdoc/>
@@ -140,7 +172,7 @@ public sealed class RaylibAudioSink : IAudioSink, IDisposable
     }
 
     // A voice that is not sounding, else the one started longest ago.
-    private Sound PickVoice(int index)
+    private int PickVoice(int index)
     {
         Sound[] voices = _voices[index];
         int start = _nextVoice[index];
@@ -156,6 +188,6 @@ public sealed class RaylibAudioSink : IAudioSink, IDisposable
         }
 
         _nextVoice[index] = (chosen + 1) % voices.Length;
-        return voices[chosen];
+        return chosen;
     }
 }

@@ -4,9 +4,13 @@ namespace Hookline.Engine.Audio;
 public sealed class RecordingSink : IAudioSink
 {
     private readonly List<PlayedSound> _played = new(64);
+    private readonly List<float> _retunes = new(16);
 
     /// <summary>Every clip started so far, oldest first.</summary>
     public IReadOnlyList<PlayedSound> Played => _played;
+
+    /// <summary>Every retune asked for so far, oldest first.</summary>
+    public IReadOnlyList<float> Retunes => _retunes;
 
     /// <summary>How many times every sound was stopped.</summary>
     public int StopCount { get; private set; }
@@ -23,11 +27,18 @@ public sealed class RecordingSink : IAudioSink
         return names;
     }
 
-    /// <summary>Forgets what was played.</summary>
-    public void Clear() => _played.Clear();
+    /// <summary>Forgets what was played and retuned.</summary>
+    public void Clear()
+    {
+        _played.Clear();
+        _retunes.Clear();
+    }
 
     /// <inheritdoc/>
     public void Play(SoundClip clip, float volume, float pitch) => _played.Add(new PlayedSound(clip, volume, pitch));
+
+    /// <inheritdoc/>
+    public void Retune(float ratio) => _retunes.Add(ratio);
 
     /// <inheritdoc/>
     public void StopAll() => StopCount++;

@@ -16,6 +16,11 @@ public sealed class SilentSink : IAudioSink
     }
 
     /// <inheritdoc/>
+    public void Retune(float ratio)
+    {
+    }
+
+    /// <inheritdoc/>
     public void StopAll()
     {
     }

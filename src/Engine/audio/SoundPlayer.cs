@@ -4,7 +4,8 @@ namespace Hookline.Engine.Audio;
 
 /// <summary>
 /// Plays the clips of a bank through a sink. World clips play at a pitch that follows the global
-/// time scale (at 0.5 an octave lower, so slow motion is heard); interface clips keep theirs. Muting
+/// time scale (at 0.5 an octave lower, so slow motion is heard), also while they sound: the runtime
+/// calls <see cref="FollowTimeScale"/> every frame; interface clips keep their pitch. Muting
 /// stops what is sounding and drops every later play until unmuted; a launch muted from the command
 /// line stays muted whatever the game asks.
 /// </summary>
@@ -17,6 +18,7 @@ public sealed class SoundPlayer
     public const float MaxPitch = 4f;
 
     private bool _muted;
+    private float _worldFactor = 1f;
 
     /// <summary>A player of <paramref name="bank"/> into <paramref name="sink"/>.</summary>
     public SoundPlayer(SoundBank bank, IAudioSink sink, bool mutedForLaunch = false)
@@ -66,6 +68,23 @@ public sealed class SoundPlayer
     /// <summary>Goes silent: no clips, no device (the device is about to close).</summary>
     public void Disconnect() => Connect(SoundBank.Empty, SilentSink.Instance);
 
+    /// <summary>Retunes the world clips still sounding when the time scale changed since the last call or play.</summary>
+    public void FollowTimeScale()
+    {
+        float factor = MathF.Max(GameClock.TimeScale, MinPitch);
+        if (factor == _worldFactor)
+        {
+            return;
+        }
+
+        if (!IsSilenced)
+        {
+            Sink.Retune(factor / _worldFactor);
+        }
+
+        _worldFactor = factor;
+    }
+
     /// <summary>Plays the clip at <paramref name="index"/> of the bank, if there is one.</summary>
     public void Play(int index, float pitch = 1f, float volume = 1f) => Play(Bank.At(index), pitch, volume);
 
@@ -77,7 +96,9 @@ public sealed class SoundPlayer
             return;
         }
 
-        float scaled = clip.FollowsTimeScale ? pitch * MathF.Max(GameClock.TimeScale, MinPitch) : pitch;
+        // What is already sounding moves to the current scale first, so that all world clips agree.
+        FollowTimeScale();
+        float scaled = clip.FollowsTimeScale ? pitch * _worldFactor : pitch;
         Sink.Play(clip, MathF.Min(volume, 1f), System.Math.Clamp(scaled, MinPitch, MaxPitch));
     }
 }

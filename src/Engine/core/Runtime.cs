@@ -15,7 +15,7 @@ namespace Hookline.Engine.Core;
 /// <item>first-frame hooks of components enabled since the last frame;</item>
 /// <item>every-frame hooks, in enable order;</item>
 /// <item>scheduled operations and tasks whose time has come;</item>
-/// <item>late every-frame hooks;</item>
+/// <item>late every-frame hooks; sounds still playing follow a changed time scale;</item>
 /// <item>systems prepare the view (cameras) and the renderer, if any, draws;</item>
 /// <item>end of frame: tasks waiting for it, deferred destructions, a requested scene load.</item>
 /// </list>
@@ -137,6 +137,7 @@ public sealed class Runtime : IDisposable
         Scheduler.RunDue();
         Tasks.ResumeFrameTasks();
         RunHooks(Lifecycle.Late);
+        Audio.FollowTimeScale();
         PrepareAndDraw();
         EndFrame();
     }

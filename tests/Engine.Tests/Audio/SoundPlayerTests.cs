@@ -37,6 +37,28 @@ public sealed class SoundPlayerTests : IDisposable
     }
 
     [Fact]
+    public void TimeScaleChange_RetunesWhatIsSoundingOnce_BeforeTheNextPlay_AndNotWhileSilenced()
+    {
+        var player = new SoundPlayer(Bank, _sink);
+        player.Play(0);
+
+        GameClock.TimeScale = 0.5f;
+        player.FollowTimeScale();
+        player.FollowTimeScale();
+        GameClock.TimeScale = 0.4f;
+        player.Play(0);
+        GameClock.TimeScale = 0f;
+        player.Muted = true;
+        player.FollowTimeScale();
+        player.Muted = false;
+        GameClock.TimeScale = 1f;
+        player.Play(0);
+
+        Assert.Equal([0.5f, 0.8f, 1f / SoundPlayer.MinPitch], _sink.Retunes);
+        Assert.Equal([1f, 0.4f, 1f], _sink.Played.Select(p => p.Pitch));
+    }
+
+    [Fact]
     public void Muting_StopsWhatIsSoundingOnce_DropsEveryPlay_AndUnmutingPlaysAgain()
     {
         var player = new SoundPlayer(Bank, _sink);

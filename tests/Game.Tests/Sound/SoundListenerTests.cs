@@ -75,6 +75,22 @@ public sealed class SoundListenerTests
     }
 
     [Fact]
+    public void SoundStartedJustBeforeTheSlowMotion_FollowsItDownAtTheEndOfTheFrame()
+    {
+        using var s = new SoundScene();
+        s.Frame();
+
+        // The defeat panel's slow motion may be set by a handler of the same raise, after this one.
+        Raise(typeof(TriggerObstacle), "CollisionWithObstacle", null);
+        GameClock.TimeScale = 0.4f;
+        s.Frame();
+        s.Frame();
+
+        Assert.Equal(1f, s.Sink.Played[0].Pitch);
+        Assert.Equal([0.4f], s.Sink.Retunes);
+    }
+
+    [Fact]
     public void Landing_IsHeardOnlyAfterATakeOff_OncePerFlight()
     {
         using var s = new SoundScene();

@@ -23,6 +23,8 @@ public sealed class StampedSink(Func<long> frame) : IAudioSink
         _frames.Add(frame());
     }
 
+    public void Retune(float ratio) => _recording.Retune(ratio);
+
     public void StopAll() => _recording.StopAll();
 
     public static StampedSink For(Runtime runtime) => new(() => runtime.Clock.FrameCount);
