@@ -76,7 +76,7 @@ public static class GameSounds
             Tone(Waveform.Sine, 0f, 0.16f, E6, E6, Pluck(0.003f), 0.8f),
             Tone(Waveform.Sine, 0.06f, 0.32f, B6, B6, Pluck(0.003f), 1f),
             Tone(Waveform.Triangle, 0.06f, 0.2f, B6 / 2f, B6 / 2f, Pluck(0.003f), 0.25f)),
-        GameSound.LaserLockOn => World("laser-lock-on", 0.35f,
+        GameSound.LaserLockOn => World("laser-lock-on", 0.26f,
             Buzz(0f, 0.09f, C6 * 0.84f, 1800f),
             Buzz(0.12f, 0.14f, C6 * 1.12f, 2400f)),
         GameSound.BulletFired => World("bullet-fired", 0.45f,
