@@ -1,3 +1,5 @@
+using Hookline.Engine.Audio;
+
 namespace Hookline.Engine.Raylib;
 
 /// <summary>How the window opens and paces itself.</summary>
@@ -20,6 +22,9 @@ public sealed record WindowOptions
 
     /// <summary>Multisample anti-aliasing where the driver has it.</summary>
     public bool Msaa { get; init; } = true;
+
+    /// <summary>Makes the sound effects, called once the audio device is known to be there; null keeps the window silent.</summary>
+    public Func<SoundBank>? Sounds { get; init; }
 
     /// <summary>Light, sky and fog of the 3D view; null for the default look.</summary>
     public SceneLook? Look { get; init; }

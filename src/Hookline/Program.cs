@@ -1,12 +1,14 @@
 using Hookline.Autoplay;
 using Hookline.Engine;
 using Hookline.Engine.Analytics;
+using Hookline.Engine.Audio;
 using Hookline.Engine.Core;
 using Hookline.Engine.Input;
 using Hookline.Engine.Raylib;
 using Hookline.Engine.Raylib.Ui;
 using Hookline.Engine.Storage;
 using Hookline.Game.Flow;
+using Hookline.Game.Sound;
 
 namespace Hookline;
 
@@ -85,6 +87,12 @@ public static class Program
             DesignEvents = new DesignEventsClient(Path.Combine(dataDir, DesignEventsClient.OutboxFileName), log),
             AppEvents = new AppEventsClient(Path.Combine(dataDir, AppEventsClient.OutboxFileName), log),
         };
+        if (options.Mute)
+        {
+            runtime.Audio = new SoundPlayer(SoundBank.Empty, SilentSink.Instance, mutedForLaunch: true);
+            log.Write("sound: off for this launch (--mute)");
+        }
+
         if (options.Level is int level)
         {
             // The game reads the active level from the store when it starts, as it does after a win.
@@ -142,7 +150,12 @@ public static class Program
 
     private static int RunWindow(Runtime runtime, ProgramOptions options, ScriptedInput? script, SessionDriver driver)
     {
-        var host = new WindowHost(new WindowOptions { TargetFps = options.Fps ?? 60, VSync = options.VSync });
+        var host = new WindowHost(new WindowOptions
+        {
+            TargetFps = options.Fps ?? 60,
+            VSync = options.VSync,
+            Sounds = options.Mute ? null : GameSounds.RenderBank,
+        });
         host.Overlays.Add(new CanvasOverlay());
         runtime.InputSource = driver.Wrap(new RaylibInputSource { Script = script });
         var screenshots = new ScreenshotWatch();

@@ -22,6 +22,7 @@ public sealed record ProgramOptions
           --record FILE       write the session's input as an input script
           --check-levels      check every level layout and measure its throws, then exit
           --vsync             wait for the display's refresh
+          --mute              play without sound (the audio device is not opened)
           --help              show this text
         """;
 
@@ -67,6 +68,9 @@ public sealed record ProgramOptions
     /// <summary>Check every level layout and exit.</summary>
     public bool CheckLevels { get; init; }
 
+    /// <summary>Play without sound; the audio device is not opened.</summary>
+    public bool Mute { get; init; }
+
     /// <summary>Print the usage and stop.</summary>
     public bool Help { get; init; }
 
@@ -97,6 +101,9 @@ public sealed record ProgramOptions
                     break;
                 case "--record":
                     options = options with { Record = Value(args, ref i) };
+                    break;
+                case "--mute":
+                    options = options with { Mute = true };
                     break;
                 case "--help" or "-h":
                     options = options with { Help = true };

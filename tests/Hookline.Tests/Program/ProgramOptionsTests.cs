@@ -6,10 +6,10 @@ public sealed class ProgramOptionsTests
     public void Parse_ReadsEveryOption()
     {
         ProgramOptions options = ProgramOptions.Parse(
-            ["--headless", "--frames", "120", "--dt", "0.02", "--scene", "sandbox/empty", "--level", "7", "--script", "a.script", "--data-dir", "/tmp/x", "--fps", "30", "--vsync"]);
+            ["--headless", "--frames", "120", "--dt", "0.02", "--scene", "sandbox/empty", "--level", "7", "--script", "a.script", "--data-dir", "/tmp/x", "--fps", "30", "--vsync", "--mute"]);
 
         Assert.Equal(
-            new ProgramOptions { Headless = true, Frames = 120, FrameTime = 0.02f, Scene = "sandbox/empty", Level = 7, Script = "a.script", DataDir = "/tmp/x", Fps = 30, VSync = true },
+            new ProgramOptions { Headless = true, Frames = 120, FrameTime = 0.02f, Scene = "sandbox/empty", Level = 7, Script = "a.script", DataDir = "/tmp/x", Fps = 30, VSync = true, Mute = true },
             options);
     }
 
