@@ -58,6 +58,11 @@ public static class Program
 
     private static int Run(ProgramOptions options)
     {
+        if (options.CheckLevels)
+        {
+            return new LevelChecker(GameScenes.Build, Out).CheckAll().Count == 0 ? 0 : 1;
+        }
+
         ScriptedInput? script = options.Script is null ? null : ScriptedInput.Parse(ReadScript(options.Script), options.Script);
         if (options.Headless && script is not null)
         {

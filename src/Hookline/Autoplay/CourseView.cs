@@ -182,7 +182,8 @@ public sealed class CourseView
             return;
         }
 
-        if (string.Equals(obj.Tag, GroundTag, StringComparison.Ordinal) && obj.GetComponent<BoxCollider>() is not null)
+        // A platform that gives way is no place to land: the runner would drop through it.
+        if (string.Equals(obj.Tag, GroundTag, StringComparison.Ordinal) && obj.GetComponent<BoxCollider>() is not null && obj.GetComponent<UpperPlatform>() is null)
         {
             _pieces.Add(obj);
         }

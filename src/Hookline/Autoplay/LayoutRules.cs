@@ -36,6 +36,7 @@ public static class LayoutRules
         var objects = new List<SceneObject>();
         layout.CollectSubtree(objects);
         var pieces = new List<(SceneObject Obj, Bounds B)>();
+        var ways = new List<(SceneObject Obj, Bounds B)>();
         var solids = new List<(SceneObject Obj, Bounds B)>();
         var falls = new List<Bounds>();
         var landings = new List<Bounds>();
@@ -49,9 +50,15 @@ public static class LayoutRules
                 {
                     case BoxCollider box when !box.IsTrigger:
                         solids.Add((obj, box.Bounds));
-                        if (string.Equals(obj.Tag, GroundTag, StringComparison.Ordinal))
+                        if (string.Equals(obj.Tag, GroundTag, StringComparison.Ordinal) && obj.GetComponent<UpperPlatform>() is null)
                         {
                             pieces.Add((obj, box.Bounds));
+                            ways.Add((obj, box.Bounds));
+                        }
+                        else if (obj.GetComponentInChildren<UpPositionObstacleTrigger>() is not null)
+                        {
+                            // A wall is run over, not landed on: it bridges the way but needs no landing.
+                            ways.Add((obj, box.Bounds));
                         }
 
                         break;
@@ -72,7 +79,8 @@ public static class LayoutRules
         }
 
         pieces.Sort((a, b) => a.B.Min.Z.CompareTo(b.B.Min.Z));
-        CheckGaps(level, pieces, falls, faults);
+        ways.Sort((a, b) => a.B.Min.Z.CompareTo(b.B.Min.Z));
+        CheckGaps(level, ways, falls, faults);
         CheckLandings(level, pieces, landings, faults);
         CheckFlush(level, solids, faults);
         CheckFinish(level, layout, targets, faults);
@@ -104,17 +112,25 @@ public static class LayoutRules
         }
     }
 
+    // The gap is covered when the fall zones below it, taken together, reach from one end to the other.
     private static bool Covered(List<Bounds> falls, float fromZ, float toZ, float belowY)
     {
-        foreach (Bounds f in falls)
+        float reached = fromZ;
+        bool grew = true;
+        while (grew && reached < toZ)
         {
-            if (f.Min.Z <= fromZ && f.Max.Z >= toZ && f.Max.Y < belowY)
+            grew = false;
+            foreach (Bounds f in falls)
             {
-                return true;
+                if (f.Max.Y < belowY && f.Min.Z <= reached && f.Max.Z > reached)
+                {
+                    reached = f.Max.Z;
+                    grew = true;
+                }
             }
         }
 
-        return false;
+        return reached >= toZ;
     }
 
     private static void CheckLandings(int level, List<(SceneObject Obj, Bounds B)> pieces, List<Bounds> landings, List<LevelFault> faults)
