@@ -47,16 +47,17 @@ public sealed class ThrowPlanner
         Vec3 origin = AimRay.Origin(aim);
         Vec3 centre = bounds.Center;
         bool found = false;
-        if (origin.Y < bounds.Max.Y)
+        if (origin.Y < bounds.Max.Y && !TopsOnly)
         {
             // The piece rises above the eye: its front face is what the ray can strike.
             var front = new Vec3(centre.X, (bounds.Min.Y + bounds.Max.Y) * 0.5f, bounds.Min.Z);
             found = TryGuess(world, aim, screenSize, piece, front, ref window);
         }
 
+        float nearest = bounds.Min.Z;
         for (int i = 0; i < TopGuesses.Length; i++)
         {
-            float z = bounds.Min.Z + ((bounds.Max.Z - bounds.Min.Z) * TopGuesses[i]);
+            float z = nearest + ((bounds.Max.Z - nearest) * TopGuesses[i]);
             found |= TryGuess(world, aim, screenSize, piece, new Vec3(centre.X, bounds.Max.Y, z), ref window);
         }
 
