@@ -22,6 +22,9 @@ public static class LayoutRules
     private const float FlushGap = 0.01f;
     private const float FinishTolerance = 0.05f;
 
+    // A fall zone may stop this short of the pieces' ends, so that it never touches them.
+    private const float GapTolerance = 0.1f;
+
     // The runner's capsule and how high a coin may float over a piece and still be run through.
     private const float LaneHalfWidth = 0.28f + 0.45f;
     private const float ReachAbove = 2.3f;
@@ -122,7 +125,7 @@ public static class LayoutRules
             grew = false;
             foreach (Bounds f in falls)
             {
-                if (f.Max.Y < belowY && f.Min.Z <= reached && f.Max.Z > reached)
+                if (f.Max.Y < belowY && f.Min.Z <= reached + GapTolerance && f.Max.Z > reached)
                 {
                     reached = f.Max.Z;
                     grew = true;
@@ -130,7 +133,7 @@ public static class LayoutRules
             }
         }
 
-        return reached >= toZ;
+        return reached >= toZ - GapTolerance;
     }
 
     private static void CheckLandings(int level, List<(SceneObject Obj, Bounds B)> pieces, List<Bounds> landings, List<LevelFault> faults)
