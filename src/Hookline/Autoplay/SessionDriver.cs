@@ -45,7 +45,7 @@ public sealed class SessionDriver : IDisposable
     public IInputSource? Wrap(IInputSource? input)
     {
         IInputSource? source = Autoplayer ?? input;
-        _driven = source is not null;
+        _driven = Autoplayer is not null || _recordPath is not null;
         if (_recordPath is not null && source is not null)
         {
             _recorder = new InputRecorder(source, _recordPath);
@@ -56,7 +56,8 @@ public sealed class SessionDriver : IDisposable
     }
 
     /// <summary>
-    /// Writes the recording and the summary, and for a driven headless run the state fingerprint;
+    /// Writes the recording and the summary, and for a headless run that autoplays or records the state
+    /// fingerprint;
     /// returns the session's exit status (1 when the autoplayer lost or stalled).
     /// </summary>
     public int Finish(int status, bool headless)
