@@ -63,7 +63,7 @@ public sealed class AnimationLibrary
     private readonly ContentTypes? _types;
 
     /// <summary>A library over the content folder at <paramref name="contentRoot"/>; clip events may call
-    /// operations of the components <paramref name="types"/> names (without it, clips with events are refused).</summary>
+    /// operations of the components <paramref name="types"/> names (without it, their events are kept unbound and never run).</summary>
     public AnimationLibrary(string contentRoot, ContentTypes? types = null)
     {
         ContentRoot = contentRoot;

@@ -131,6 +131,11 @@ public sealed class Animator : Component, IBuiltCheck
         for (int i = 0; i < events.Length; i++)
         {
             ClipEvent clipEvent = events[i];
+            if (!clipEvent.IsBound)
+            {
+                continue;
+            }
+
             int passes = clip.PassesOf(clipEvent.Time, from, to, fromStart);
             if (passes == 0)
             {

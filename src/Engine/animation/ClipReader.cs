@@ -29,7 +29,7 @@ internal static class ClipReader
     private static readonly string[] Properties = ["rotation", "position", "scale", "alpha"];
 
     /// <summary>Builds the clip <paramref name="name"/> from the text of <paramref name="file"/>.</summary>
-    /// <paramref name="types"/> names the components that events may call; without it a clip with events is refused.
+    /// <paramref name="types"/> names the components that events may call; without it events are kept unbound.
     public static AnimationClip Read(string text, string file, string name, ContentTypes? types = null)
     {
         YamlMappingNode root = YamlRead.Document(text, file);
@@ -111,13 +111,13 @@ internal static class ClipReader
             throw new ContentException(file, line, $"an event calls COMPONENT.OPERATION, found '{call}'");
         }
 
-        if (types is null)
-        {
-            throw new ContentException(file, line, $"'{call}': events can only be read with the game's component types");
-        }
-
         string typeName = call[..dot];
         string operation = call[(dot + 1)..];
+        if (types is null)
+        {
+            return ClipEvent.Unbound(time, typeName, operation);
+        }
+
         Type type = types.FindComponent(typeName, out string problem) ?? throw new ContentException(file, line, $"event '{call}': {problem}");
         return ClipEvent.FindOperation(type, operation) is null
             ? throw new ContentException(file, line, $"event '{call}': {type.Name} has no operation '{operation}' (a public method without parameters)")

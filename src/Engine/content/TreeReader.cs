@@ -144,95 +144,11 @@ internal sealed class TreeReader
             case "name":
                 break;
             case "set":
-                ReadOverrides(plan, value);
+                PlacementOverrides.Read(plan, value, _values, _library.Types, _references);
                 break;
             default:
                 throw File.Fault(keyNode, $"unknown key '{key}' on '{plan.Name}', a copy of template '{plan.Template!.Name}' (expected {PlacementKeys})");
         }
-    }
-
-    private void ReadOverrides(ObjectPlan plan, YamlNode value)
-    {
-        // set: { COMPONENT: { FIELD: VALUE }, PATH/COMPONENT: { ... } }, the path going down from the copy's root.
-        if (value is not YamlMappingNode overrides)
-        {
-            throw File.Fault(value, $"wrong type: 'set' is a mapping of COMPONENT or PATH/COMPONENT to field values, got {ValueReader.Describe(value)}");
-        }
-
-        Template template = plan.Template!;
-        foreach ((YamlNode keyNode, YamlNode fields) in overrides.Children)
-        {
-            string key = _values.KeyText(keyNode);
-            int slash = key.LastIndexOf('/');
-            string path = slash < 0 ? string.Empty : key[..slash];
-            string typeName = key[(slash + 1)..];
-            SceneObject target = FindInTemplate(template, path, out string missing) ?? throw File.Fault(keyNode, missing);
-            Type type = _library.Types.FindComponent(typeName, out string problem) ?? throw File.Fault(keyNode, problem);
-            if (!HasComponent(target, type))
-            {
-                string where = path.Length == 0 ? "its root" : $"'{path}'";
-                throw File.Fault(keyNode, $"template '{template.Name}' has no {type.Name} on {where} to set");
-            }
-
-            if (fields is not YamlMappingNode mapping)
-            {
-                throw File.Fault(fields, $"the fields of {type.Name} are a mapping of FIELD: VALUE, got {ValueReader.Describe(fields)}");
-            }
-
-            var component = new ComponentPlan(type, YamlFile.LineOf(keyNode));
-            _values.ReadFields(mapping, type, component.Fields, _references);
-            plan.Overrides.Add(new FieldOverride(path, component));
-        }
-    }
-
-    /// <summary>The object of a template's prototype at a path below its root, which must name exactly one object.</summary>
-    private static SceneObject? FindInTemplate(Template template, string path, out string problem)
-    {
-        problem = string.Empty;
-        SceneObject current = template.Prototype;
-        if (path.Length == 0)
-        {
-            return current;
-        }
-
-        foreach (string part in path.Split('/'))
-        {
-            SceneObject? match = null;
-            int count = 0;
-            foreach (SceneObject child in current.Children)
-            {
-                if (string.Equals(child.Name, part, StringComparison.Ordinal))
-                {
-                    match ??= child;
-                    count++;
-                }
-            }
-
-            if (count != 1)
-            {
-                problem = count == 0
-                    ? $"template '{template.Name}' has no object '{path}' ('{current.Name}' has no child named '{part}')"
-                    : $"ambiguous path '{path}' in template '{template.Name}': '{current.Name}' has {count} children named '{part}'";
-                return null;
-            }
-
-            current = match!;
-        }
-
-        return current;
-    }
-
-    private static bool HasComponent(SceneObject obj, Type type)
-    {
-        foreach (Component component in obj.Components)
-        {
-            if (type.IsInstanceOfType(component))
-            {
-                return true;
-            }
-        }
-
-        return false;
     }
 
     private void ReadObjectKey(ObjectPlan plan, string key, YamlNode keyNode, YamlNode value)
@@ -346,7 +262,7 @@ internal sealed class TreeReader
         {
             // A component of a placed copy is found on the copy once it is built.
             SceneObject inTemplate = below.Length == 0 ? template.Prototype : template.Prototype.Find(below)!;
-            if (!HasComponent(inTemplate, componentRef.ComponentType))
+            if (!PlacementOverrides.HasComponent(inTemplate, componentRef.ComponentType))
             {
                 throw new ContentException(File.Name, componentRef.Line, $"dangling reference: '{componentRef.Path}' has no {componentRef.ComponentType.Name} component");
             }
@@ -376,7 +292,7 @@ internal sealed class TreeReader
             if (current?.Template is { } template)
             {
                 string below = string.Join('/', parts, i, parts.Length - i);
-                return FindInTemplate(template, below, out string problem) is null
+                return PlacementOverrides.FindInTemplate(template, below, out string problem) is null
                     ? throw new ContentException(File.Name, line, $"dangling reference '{path}': {problem}")
                     : (current, below);
             }

@@ -31,6 +31,8 @@ public sealed partial class EnemyBullet
 
     protected override void OnEnabled()
     {
+        // A copy taken again from a pool starts unarmed, like a fresh one.
+        isColliderable = false;
         FindTarget();
         Schedule(nameof(IsColliderDelay), ArmSeconds);
     }
