@@ -45,6 +45,10 @@ public sealed class FlowSandbox : Component
     [SceneField]
     public Template? Confetti { get; set; }
 
+    /// <summary>Where the confetti bursts when the level is won (in the world).</summary>
+    [SceneField]
+    public Vec3 ConfettiPosition { get; set; }
+
     [SceneField]
     public Template? Wind { get; set; }
 
@@ -127,9 +131,9 @@ public sealed class FlowSandbox : Component
 
     private void SpawnEffects(GameManager manager)
     {
-        if (Confetti is not null && _runner is not null)
+        if (Confetti is not null)
         {
-            SceneObject confetti = Scene!.Spawn(Confetti, _runner.Transform.Position + new Vec3(0f, 1f, 3f), Quaternion.Identity);
+            SceneObject confetti = Scene!.Spawn(Confetti, ConfettiPosition, Quaternion.Identity);
             confetti.SetActive(false);
             manager._confetti = confetti;
         }
