@@ -100,7 +100,7 @@ public sealed class CameraDirector : SceneSystem
         for (int i = 0; i < _cameras.Count; i++)
         {
             _cameras[i].UpdateRig(dt);
-            _cameras[i].KeepOutOf(world);
+            _cameras[i].KeepOutOf(world, dt);
         }
 
         VirtualCamera? next = PickLive();

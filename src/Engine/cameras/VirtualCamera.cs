@@ -17,6 +17,9 @@ namespace Hookline.Engine.Cameras;
 public sealed class VirtualCamera : Component
 {
     private bool _placed;
+    private bool _snapped;
+    private Vec3 _rigPosition;
+    private float _sightDistance = float.NaN;
 
     /// <summary>The enabled camera with the highest priority is live.</summary>
     [SceneField]
@@ -92,7 +95,16 @@ public sealed class VirtualCamera : Component
     /// camera's own position without a look target.</summary>
     public Vec3 AimPoint => SceneObject.IsAlive(LookAt) ? LookAt!.Transform.Position + LookAtOffset : Transform.Position;
 
-    /// <summary>True when the last frame pulled the camera in front of a level piece.</summary>
+    /// <summary>Seconds the camera takes to make up about two thirds of the way in when a piece comes
+    /// between it and its subject; a camera that would be inside a piece is pulled out at once.</summary>
+    [SceneField]
+    public float PullInTime { get; set; } = 0.12f;
+
+    /// <summary>Seconds the camera takes to make up about two thirds of the way back out once the way is clear.</summary>
+    [SceneField]
+    public float PullOutTime { get; set; } = 0.4f;
+
+    /// <summary>True when the last frame held the camera nearer its subject than it follows, in front of a level piece.</summary>
     public bool IsPulledIn { get; private set; }
 
     /// <summary>The camera's rotation with its roll applied: what the view shows when this camera is live.</summary>
@@ -105,9 +117,16 @@ public sealed class VirtualCamera : Component
     /// </summary>
     public void UpdateRig(float dt)
     {
+        // A camera held in front of a piece follows on from where it would be without the piece.
+        if (IsPulledIn)
+        {
+            Transform.Position = _rigPosition;
+        }
+
         ResolveTaggedTargets();
         bool snap = !_placed;
         _placed = true;
+        _snapped = snap;
         if (SceneObject.IsAlive(Follow))
         {
             Vec3 goal = Follow!.Transform.Position + FollowOffset;
@@ -126,36 +145,54 @@ public sealed class VirtualCamera : Component
     }
 
     /// <summary>
-    /// Pulls the camera in front of the first level piece on the line of sight from its subject, if
-    /// there is one, and aims it at its look target again. Without a physics world or a subject the
-    /// camera stays where it is.
+    /// Keeps the camera out of level pieces after it has followed its targets: when a piece stands
+    /// on the line of sight from its subject, the camera moves in along that line to just in front
+    /// of it, over <see cref="PullInTime"/> (at once where it would be inside the piece, and on
+    /// its first placement), and back out over <see cref="PullOutTime"/> once the way is clear.
+    /// A held camera aims at its look target again. Without a physics world or a subject the camera
+    /// stays where it follows.
     /// </summary>
-    public void KeepOutOf(Physics.PhysicsWorld? world)
+    public void KeepOutOf(Physics.PhysicsWorld? world, float dt)
     {
         IsPulledIn = false;
         SceneObject? subject = SceneObject.IsAlive(Follow) ? Follow : SceneObject.IsAlive(LookAt) ? LookAt : null;
         if (!KeepOutOfPieces || world is null || subject is null)
         {
+            _sightDistance = float.NaN;
             return;
         }
 
+        Vec3 rig = Transform.Position;
         Vec3 pivot = subject.Transform.Position + SightPivot;
-        Vec3 sight = Transform.Position - pivot;
+        Vec3 sight = rig - pivot;
         float distance = sight.Length();
-        if (distance < 1e-4f || !world.RayCast(pivot, sight, out Physics.RayHit hit, distance + PieceMargin, PieceLayers))
+        if (distance < 1e-4f)
+        {
+            _sightDistance = float.NaN;
+            return;
+        }
+
+        float allowed = ClearDistance(world, pivot, sight, distance);
+        float shown = float.IsNaN(_sightDistance) || _snapped ? allowed : System.Math.Min(_sightDistance, distance);
+        if (allowed < shown)
+        {
+            bool inside = PullInTime <= 0f || IsInsidePiece(world, pivot + (sight * (shown / distance)), pivot);
+            shown = inside ? allowed : VecMath.Lerp(shown, allowed, Approach(dt, PullInTime));
+        }
+        else
+        {
+            // The last millimetre is closed at once, so that an eased return ends.
+            shown = allowed - shown < 1e-3f ? allowed : VecMath.Lerp(shown, allowed, Approach(dt, PullOutTime));
+        }
+
+        _sightDistance = shown;
+        if (shown >= distance - 1e-4f)
         {
             return;
         }
 
-        // A hit at the pivot itself means the subject stands in the piece (a climb, a ragdoll in a
-        // wall): pulling the camera onto the subject would show nothing, so it stays.
-        if (hit.Distance <= PieceMargin)
-        {
-            return;
-        }
-
-        float kept = System.Math.Max(0f, hit.Distance - PieceMargin);
-        Transform.Position = pivot + (sight * (kept / distance));
+        _rigPosition = rig;
+        Transform.Position = pivot + (sight * (shown / distance));
         IsPulledIn = true;
         if (SceneObject.IsAlive(LookAt))
         {
@@ -191,6 +228,27 @@ public sealed class VirtualCamera : Component
             LookAt = TaggedObjects.FirstActive(Scene, LookAtTag);
             _placed &= LookAt is null;
         }
+    }
+
+    /// <summary>How far from the pivot along the sight line the camera may be: the margin short of
+    /// the first piece hit, or the whole way.</summary>
+    private float ClearDistance(Physics.PhysicsWorld world, Vec3 pivot, Vec3 sight, float distance)
+    {
+        if (!world.RayCast(pivot, sight, out Physics.RayHit hit, distance + PieceMargin, PieceLayers))
+        {
+            return distance;
+        }
+
+        // A hit at the pivot itself means the subject stands in the piece (a climb, a ragdoll in a
+        // wall): pulling the camera onto the subject would show nothing, so it stays.
+        return hit.Distance <= PieceMargin ? distance : System.Math.Min(distance, hit.Distance - PieceMargin);
+    }
+
+    /// <summary>Whether a point lies inside a piece: a ray from it toward the pivot starts in one.</summary>
+    private bool IsInsidePiece(Physics.PhysicsWorld world, Vec3 point, Vec3 pivot)
+    {
+        Vec3 back = pivot - point;
+        return back.LengthSquared() > 1e-8f && world.RayCast(point, back, out Physics.RayHit hit, back.Length(), PieceLayers) && hit.Distance < 1e-3f;
     }
 
     private static float Approach(float dt, float damping) => damping <= 0f ? 1f : 1f - MathF.Exp(-dt / damping);

@@ -116,10 +116,59 @@ public sealed class CameraRigTests
             Assert.Equal(new Vec3(0f, 2f, -8f), camera.Transform.Position);
         }
 
+        // Back out, eased, once the way is clear.
+        float held = camera.Transform.Position.Z;
         piece.SetActive(false);
+        runtime.RunFrames(1, Dt);
+        if (pulled)
+        {
+            Assert.InRange(camera.Transform.Position.Z, -7.99f, held - 0.01f);
+        }
+
+        runtime.RunFrames(100, Dt);
+        Assert.False(camera.IsPulledIn);
+        Assert.True(Vec3.Distance(new Vec3(0f, 2f, -8f), camera.Transform.Position) < 1e-3f, $"camera at {camera.Transform.Position}");
+    }
+
+    [Theory]
+    [InlineData(-4f, false)]
+    [InlineData(-8f, true)]
+    public void PieceComingBetween_EasesTheCameraIn_ButACameraThatWouldBeInsideItIsPulledOutAtOnce(float blockZ, bool atOnce)
+    {
+        VirtualCamera camera = null!;
+        SceneObject piece = null!;
+        using Runtime runtime = PresentationScene.Start(scene =>
+        {
+            SceneObject subject = scene.CreateObject("Runner");
+            camera = Camera(scene, "Centre", 1, Vec3.Zero);
+            camera.Follow = subject;
+            camera.FollowOffset = new Vec3(0f, 2f, -8f);
+            camera.KeepOutOfPieces = true;
+            scene.CreateObject("Far floor").AddComponent<BoxCollider>().Center = new Vec3(0f, -50f, 0f);
+            piece = scene.CreateObject("Block");
+            piece.SetActive(false);
+            piece.Transform.Position = new Vec3(0f, 0f, blockZ);
+            piece.AddComponent<BoxCollider>().Size = new Vec3(4f, 6f, 1f);
+        });
         runtime.RunFrames(2, Dt);
         Assert.False(camera.IsPulledIn);
-        Assert.Equal(new Vec3(0f, 2f, -8f), camera.Transform.Position);
+
+        piece.SetActive(true);
+        runtime.RunFrames(2, Dt);
+        float front = blockZ + 0.5f;
+        float held = camera.Transform.Position.Z;
+        Assert.True(camera.IsPulledIn);
+        if (atOnce)
+        {
+            Assert.True(held > front, $"camera at z {held}, in the block up to {front}");
+        }
+        else
+        {
+            Assert.InRange(held, -7.99f, front);
+        }
+
+        runtime.RunFrames(30, Dt);
+        Assert.InRange(camera.Transform.Position.Z, front + 0.1f, front + 0.4f);
     }
 
     [Fact]
