@@ -33,9 +33,6 @@ public sealed class SoundListener : Component
     [SceneField]
     public float CoinRunSeconds { get; set; } = 0.8f;
 
-    /// <summary>The pitch of the coin just played, 1 for the first of a run.</summary>
-    public float LastCoinPitch { get; private set; } = 1f;
-
     public void StartTap() => Play(GameSound.StartTap);
 
     public void Throw() => Play(GameSound.Throw);
@@ -69,8 +66,7 @@ public sealed class SoundListener : Component
         _coinRun = now - _lastCoinTime <= CoinRunSeconds ? _coinRun + 1 : 0;
         _lastCoinTime = now;
         int step = CoinRunSteps[System.Math.Min(_coinRun, CoinRunSteps.Length - 1)];
-        LastCoinPitch = MathF.Pow(2f, step / 12f);
-        Runtime.Audio.Play((int)GameSound.Coin, LastCoinPitch);
+        Runtime.Audio.Play((int)GameSound.Coin, MathF.Pow(2f, step / 12f));
     }
 
     public void BulletHit()

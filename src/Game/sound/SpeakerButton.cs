@@ -36,20 +36,20 @@ public sealed class SpeakerButton : UiElement
         float side = MathF.Min(size.X, size.Y);
         Vec2 origin = (size - new Vec2(side)) * 0.5f;
         Colour main = Shade(Colour);
-        painter.FillRect(At(origin, side, 0.1f, 0.36f), new Vec2(side * 0.18f, side * 0.28f), side * 0.03f, main);
-        painter.FillTriangle(At(origin, side, 0.24f, 0.36f), At(origin, side, 0.5f, 0.12f), At(origin, side, 0.5f, 0.88f), main);
-        painter.FillTriangle(At(origin, side, 0.24f, 0.36f), At(origin, side, 0.5f, 0.88f), At(origin, side, 0.24f, 0.64f), main);
+        painter.FillRect(At(origin, side, 0.04f, 0.34f), new Vec2(side * 0.2f, side * 0.32f), side * 0.04f, main);
+        painter.FillTriangle(At(origin, side, 0.2f, 0.34f), At(origin, side, 0.48f, 0.08f), At(origin, side, 0.48f, 0.92f), main);
+        painter.FillTriangle(At(origin, side, 0.2f, 0.34f), At(origin, side, 0.48f, 0.92f), At(origin, side, 0.2f, 0.66f), main);
         if (Scene is not null && SoundOff)
         {
             Colour cross = Shade(OffColour);
-            painter.DrawLine(At(origin, side, 0.62f, 0.36f), At(origin, side, 0.9f, 0.64f), side * 0.09f, cross);
-            painter.DrawLine(At(origin, side, 0.9f, 0.36f), At(origin, side, 0.62f, 0.64f), side * 0.09f, cross);
+            painter.DrawLine(At(origin, side, 0.6f, 0.32f), At(origin, side, 0.96f, 0.68f), side * 0.12f, cross);
+            painter.DrawLine(At(origin, side, 0.96f, 0.32f), At(origin, side, 0.6f, 0.68f), side * 0.12f, cross);
             return;
         }
 
-        Vec2 mouth = At(origin, side, 0.5f, 0.5f);
-        painter.FillRing(mouth, side * 0.13f, side * 0.2f, -45f, 45f, main);
-        painter.FillRing(mouth, side * 0.29f, side * 0.36f, -50f, 50f, main);
+        Vec2 mouth = At(origin, side, 0.48f, 0.5f);
+        painter.FillRing(mouth, side * 0.12f, side * 0.22f, -48f, 48f, main);
+        painter.FillRing(mouth, side * 0.32f, side * 0.42f, -52f, 52f, main);
     }
 
     /// <inheritdoc/>
