@@ -98,7 +98,7 @@ public sealed class WindowHost : IFrameRenderer
             while (!RL.WindowShouldClose() && !shouldStop() && (maxFrames <= 0 || frames < maxFrames))
             {
                 bool paused = RL.IsWindowMinimized() || !RL.IsWindowFocused();
-                float delta = paused ? 0f : System.Math.Min(RL.GetFrameTime(), 0.1f);
+                float delta = paused ? 0f : _options.FixedFrameTime ?? System.Math.Min(RL.GetFrameTime(), 0.1f);
                 runtime.RunFrame(delta);
                 frames++;
             }

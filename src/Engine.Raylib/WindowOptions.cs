@@ -17,6 +17,12 @@ public sealed record WindowOptions
     /// <summary>Frames per second at most; 0 leaves it to vsync.</summary>
     public int TargetFps { get; init; } = 60;
 
+    /// <summary>
+    /// When set, every frame advances the game by exactly this many seconds, however long it took to
+    /// draw: a recorded input script then plays back in the window as it did when recorded.
+    /// </summary>
+    public float? FixedFrameTime { get; init; }
+
     /// <summary>Wait for the display's refresh.</summary>
     public bool VSync { get; init; }
 

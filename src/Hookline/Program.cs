@@ -182,6 +182,7 @@ public static class Program
         {
             TargetFps = options.Fps ?? 60,
             VSync = options.VSync,
+            FixedFrameTime = options.FixedStep ? options.FrameTime : null,
             Sounds = options.Mute ? null : GameSounds.RenderBank,
         });
         host.Overlays.Add(new CanvasOverlay());

@@ -10,7 +10,8 @@ public sealed record ProgramOptions
         usage: Hookline [options]
           --headless          run without a window (no native graphics are loaded)
           --frames N          stop after N frames (headless default: 600, or until the script ends)
-          --dt SECONDS        headless frame time (default 1/60)
+          --dt SECONDS        frame time: headless (default 1/60); in the window a fixed step, so that a
+                              recorded script plays back there exactly
           --scene NAME        open a scene by name (default game)
           --level N           play from level N (1 is the first): stored as the active level
           --script FILE       drive input from a timed script
@@ -56,6 +57,9 @@ public sealed record ProgramOptions
 
     /// <summary>Wait for the display's refresh.</summary>
     public bool VSync { get; init; }
+
+    /// <summary>True when --dt was given: the window then steps the game by the frame time, not by the clock.</summary>
+    public bool FixedStep { get; init; }
 
     /// <summary>The autoplayer plays.</summary>
     public bool Autoplay { get; init; }
@@ -116,7 +120,7 @@ public sealed record ProgramOptions
                     options = options with { Frames = PositiveInt(args, ref i) };
                     break;
                 case "--dt":
-                    options = options with { FrameTime = PositiveFloat(args, ref i) };
+                    options = options with { FrameTime = PositiveFloat(args, ref i), FixedStep = true };
                     break;
                 case "--scene":
                     options = options with { Scene = Value(args, ref i) };

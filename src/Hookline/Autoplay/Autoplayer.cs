@@ -31,10 +31,6 @@ public sealed class Autoplayer : IInputSource
     // A target is taken for its multiplier only if the drag onto it is this forgiving.
     private const float TargetWindowFloor = LevelChecker.MinimumWindow;
 
-    // Enemies this close ahead are hooked; the hook goes at the last this far before the edge.
-    private const float EnemyReach = 9f;
-    private const float LastChanceLead = 1.2f;
-
     private static readonly Vec2 SkyDrag = new(0f, 420f);
 
     private readonly Runtime _runtime;
@@ -247,11 +243,6 @@ public sealed class Autoplayer : IInputSource
         }
 
         float z = runner.Transform.Position.Z;
-        if (Intent == AttemptIntent.Win && TryHookEnemy(view, support, z))
-        {
-            return;
-        }
-
         float letGoAt = view.BackZ(support) - EdgeLead;
         float hazard = view.NearestHazardAhead(runner.Transform.Position, view.BackZ(support));
         letGoAt = MathF.Min(letGoAt, hazard - ObstacleLead);
@@ -282,29 +273,6 @@ public sealed class Autoplayer : IInputSource
         _throws.Add(new ThrowRecord(_layout, goal!.Name, window, runner.Transform.Position, final));
         _runtime.Log.Write($"autoplay: throw at {goal.Name} from z {z:0.00}, window {window.Width:0}x{window.Height:0} px");
         BeginAim(goal, window, final);
-    }
-
-    // An enemy close ahead is knocked over with the hook before it fires or runs into the runner: as
-    // soon as the aim on its body is comfortable, or at the last moment before the edge. Until then
-    // the runner runs on.
-    private bool TryHookEnemy(CourseView view, SceneObject support, float z)
-    {
-        if (view.EnemyAhead(z, EnemyReach) is not { } shooter)
-        {
-            return false;
-        }
-
-        _planner.TopsOnly = false;
-        bool planned = _planner.TryPlan(view.World, view.Aim!.Transform, ScreenSize, shooter, out DragWindow window);
-        bool lastChance = z >= view.BackZ(support) - LastChanceLead;
-        if (planned && (window.Narrowest >= LevelChecker.MinimumWindow || lastChance))
-        {
-            _throws.Add(new ThrowRecord(_layout, shooter.Parent?.Name ?? shooter.Name, window, view.Runner!.Transform.Position, false));
-            _runtime.Log.Write($"autoplay: hook the enemy {shooter.Parent?.Name} from z {z:0.00}, window {window.Width:0}x{window.Height:0} px");
-            BeginAim(shooter, window, true);
-        }
-
-        return true;
     }
 
     private bool TryChooseGoal(CourseView view, SceneObject support, bool final, out SceneObject? goal, out DragWindow window)

@@ -1,7 +1,6 @@
 using Hookline.Engine.Core;
 using Hookline.Engine.Physics;
 using Hookline.Engine.Ui;
-using Hookline.Game.Enemies;
 using Hookline.Game.Flow;
 using Hookline.Game.Input;
 using Hookline.Game.Level;
@@ -25,7 +24,6 @@ public sealed class CourseView
     private readonly List<SceneObject> _pieces = [];
     private readonly List<Target> _targets = [];
     private readonly List<SceneObject> _hazards = [];
-    private readonly List<EnemyBehaviour> _enemies = [];
     private readonly ThrowPlanner _bounds = new();
 
     private CourseView(Scene scene)
@@ -159,45 +157,6 @@ public sealed class CourseView
         return nearest;
     }
 
-    /// <summary>
-    /// The body of the nearest enemy still standing, ahead of <paramref name="z"/> by less than
-    /// <paramref name="within"/>; null when there is none.
-    /// </summary>
-    public SceneObject? EnemyAhead(float z, float within)
-    {
-        SceneObject? nearest = null;
-        float best = within;
-        for (int i = 0; i < _enemies.Count; i++)
-        {
-            EnemyBehaviour enemy = _enemies[i];
-            if (BodyOf(enemy) is not { } body)
-            {
-                continue;
-            }
-
-            float ahead = body.Transform.Position.Z - z;
-            if (ahead > 0f && ahead < best)
-            {
-                best = ahead;
-                nearest = body;
-            }
-        }
-
-        return nearest;
-    }
-
-    // A standing enemy's body: the object that ends the attempt when run into, while it still does.
-    private static SceneObject? BodyOf(EnemyBehaviour enemy)
-    {
-        if (!enemy.Enabled || !SceneObject.IsAlive(enemy.Object) || !enemy.Object.ActiveInHierarchy)
-        {
-            return null;
-        }
-
-        TriggerObstacle? obstacle = enemy.Object.GetComponentInChildren<TriggerObstacle>();
-        return obstacle is { Enabled: true, isEnemy: true } ? obstacle.Object : null;
-    }
-
     /// <summary>The coin multiplier written on a finish target.</summary>
     public static float MultiplierOf(Target target) => target.multiplerAmount;
 
@@ -232,11 +191,6 @@ public sealed class CourseView
         if (obj.GetComponent<TriggerObstacle>() is not null || obj.GetComponent<RotateObstacleTrigger>() is not null)
         {
             _hazards.Add(obj);
-        }
-
-        if (obj.GetComponent<EnemyBehaviour>() is { } enemy)
-        {
-            _enemies.Add(enemy);
         }
 
         if (obj.GetComponent<Target>() is { } target)
