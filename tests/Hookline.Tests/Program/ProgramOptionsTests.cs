@@ -9,11 +9,24 @@ public sealed class ProgramOptionsTests
             ["--headless", "--frames", "120", "--dt", "0.02", "--scene", "sandbox/empty", "--level", "7", "--script", "a.script", "--data-dir", "/tmp/x", "--fps", "30", "--vsync", "--mute"]);
 
         Assert.Equal(
-            new ProgramOptions { Headless = true, Frames = 120, FrameTime = 0.02f, Scene = "sandbox/empty", Level = 7, Script = "a.script", DataDir = "/tmp/x", Fps = 30, VSync = true, Mute = true },
+            new ProgramOptions { Headless = true, Frames = 120, FrameTime = 0.02f, FixedStep = true, Scene = "sandbox/empty", Level = 7, Script = "a.script", DataDir = "/tmp/x", Fps = 30, VSync = true, Mute = true },
             options);
     }
 
+    [Fact]
+    public void Parse_ReadsTheAutoplayAndCheckOptions_AndAFrameTimeOnlyWhenGiven()
+    {
+        Assert.Equal(
+            new ProgramOptions { Autoplay = true, Attempts = 14, Record = "win.txt", CheckLevels = true },
+            ProgramOptions.Parse(["--autoplay", "--attempts", "14", "--record", "win.txt", "--check-levels"]));
+        Assert.False(ProgramOptions.Parse([]).FixedStep);
+        Assert.Equal(1, ProgramOptions.Parse(["--autoplay"]).Attempts);
+    }
+
     [Theory]
+    [InlineData("--autoplay --script a.txt", "--autoplay and --script both drive the input: give one")]
+    [InlineData("--attempts 0", "--attempts takes a whole number above 0, not '0'")]
+    [InlineData("--record", "--record needs a value")]
     [InlineData("--bogus", "unknown option '--bogus'")]
     [InlineData("--frames", "--frames needs a value")]
     [InlineData("--frames 0", "--frames takes a whole number above 0, not '0'")]
