@@ -11,8 +11,9 @@ namespace Hookline.Bench;
 /// <summary>
 /// The heaviest layout, the tenth, played through by the autoplayer once to record its input, then
 /// replayed from that recording a few times, so that what is timed is the game alone: logic, physics
-/// and the frame loop, with no planning. Prints the median milliseconds of a frame of play, the bytes
-/// allocated per frame once the attempt is under way, and the mean time of a reload of the game scene.
+/// and the frame loop, with no planning. Prints the median milliseconds of a frame of play (from the
+/// start tap to the finish), the bytes allocated per such frame, and the mean time of a reload of the
+/// game scene. Frames that spawn (hooks, dust, coin pickups) allocate; the count is printed.
 /// </summary>
 public static class LevelBenchmark
 {
@@ -40,12 +41,14 @@ public static class LevelBenchmark
             runtime.LoadSceneNow(LevelChecker.GameScene);
             for (int frame = 0; frame < FrameCap && !input.IsFinished; frame++)
             {
+                // Play ends at the result panel: the payout, the confetti and the reload are not play.
+                bool playing = !(runtime.Scene.FindFirst<GameManager>()?._popUpWin?.ActiveInHierarchy ?? true);
                 long before = GC.GetAllocatedBytesForCurrentThread();
                 long start = Stopwatch.GetTimestamp();
                 runtime.RunFrame(Dt);
                 long elapsed = Stopwatch.GetTimestamp() - start;
                 long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-                if (round > 0 && frame >= SettleFrames)
+                if (round > 0 && frame >= SettleFrames && playing)
                 {
                     ticks.Add(elapsed);
                     bytes += allocated;

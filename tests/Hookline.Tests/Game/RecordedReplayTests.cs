@@ -5,10 +5,10 @@ using Hookline.Game.Flow;
 namespace Hookline.Hookline.Tests.Game;
 
 /// <summary>
-/// A win of level 1, recorded with <c>--autoplay --record</c>, replayed headless: the session ends in
-/// exactly the state fingerprinted beside the recording. A change of update order, physics, the
-/// runner's moves or the first level's layout shows here; when such a change is meant, replay the
-/// recording with <c>--headless --script</c> and store the state-hash it prints.
+/// A win of level 1, recorded with <c>--headless --autoplay --record FILE</c> on an empty data folder,
+/// replayed headless: the session ends in exactly the state fingerprinted beside the recording. A
+/// change of update order, physics, the runner's moves or the first level's layout shows here; when
+/// such a change is meant, record the win again and store the fingerprint this test then reports.
 /// </summary>
 public sealed class RecordedReplayTests : IDisposable
 {
@@ -39,11 +39,11 @@ public sealed class RecordedReplayTests : IDisposable
         inner.Add(new ScriptEvent(0f, 6, ScriptCommand.Key, Key: Key.F));
         string path = Path.Combine(_game.DataDir, "recorded.txt");
         var recorder = new InputRecorder(inner, path);
-        var replayed = new global::Hookline.Engine.Core.Runtime(new global::Hookline.Engine.Core.SceneCatalog()) { InputSource = recorder };
+        using var runtime = new global::Hookline.Engine.Core.Runtime(new global::Hookline.Engine.Core.SceneCatalog()) { InputSource = recorder };
         var lines = new List<string>();
         for (int i = 0; i < 8; i++)
         {
-            replayed.RunFrame(1f / 60f);
+            runtime.RunFrame(1f / 60f);
         }
 
         recorder.Dispose();
@@ -57,7 +57,6 @@ public sealed class RecordedReplayTests : IDisposable
 
         Assert.Equal(["f2 press 270 480", "f3 move 250.5 400.25", "f5 release 250.5 400.25", "f6 key F"], lines);
         Assert.False(ScriptedInput.Parse(File.ReadAllText(path), path).IsFinished);
-        replayed.Dispose();
     }
 
     public void Dispose() => _game.Dispose();
