@@ -20,8 +20,10 @@ public sealed class Autoplayer : IInputSource
     private const int AfterThrowFrames = 40;
     private const int RetryFrames = 6;
 
-    // An attempt still going after four minutes of frames is not going anywhere.
+    // An attempt still going after four minutes of frames is not going anywhere; nor is a runner down
+    // as a ragdoll for ten seconds without a result panel.
     private const int StuckFrames = 60 * 240;
+    private const int DownFrames = 60 * 10;
 
     // How far before the end of its piece the runner lets go: the hook takes off 0.4 s after the
     // release, and the runner covers about 2.4 units in that time.
@@ -48,6 +50,7 @@ public sealed class Autoplayer : IInputSource
     private int _shownLevel;
     private int _layout;
     private bool _gaveUp;
+    private int _downFrames;
     private SceneObject? _blindOn;
     private Aiming _aiming;
 
@@ -89,8 +92,11 @@ public sealed class Autoplayer : IInputSource
     /// <summary>True once the last attempt has ended and its panel has been answered.</summary>
     public bool IsFinished => _phase == Phase.Done;
 
-    /// <summary>True when the current attempt has run far longer than any level takes.</summary>
-    public bool IsStuck => _phase != Phase.Done && _sceneFrames > StuckFrames;
+    /// <summary>
+    /// True when the current attempt can get no further: it has run far longer than any level takes, or
+    /// the runner has been down as a ragdoll for a while with no panel to answer.
+    /// </summary>
+    public bool IsStuck => _phase != Phase.Done && (_sceneFrames > StuckFrames || _downFrames > DownFrames);
 
     /// <summary>Raised as each attempt ends, with what was shown.</summary>
     public event Action<AttemptResult>? AttemptEnded;
@@ -143,6 +149,7 @@ public sealed class Autoplayer : IInputSource
         _scene = _runtime.Scene;
         _view = null;
         _sceneFrames = 0;
+        _downFrames = 0;
         _gaveUp = false;
         _aiming = default;
         if (_phase != Phase.Done)
@@ -210,6 +217,7 @@ public sealed class Autoplayer : IInputSource
             return;
         }
 
+        _downFrames = view.Mover is { Enabled: false, isStart: true } ? _downFrames + 1 : 0;
         if (_aiming.Step > 0)
         {
             ContinueAim(view);
