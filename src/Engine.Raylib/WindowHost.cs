@@ -16,6 +16,7 @@ public sealed class WindowHost : IFrameRenderer
     private readonly List<IScreenOverlay> _overlays = [];
     private string? _pendingScreenshot;
     private SceneRenderer? _renderer;
+    private RaylibAudioSink? _audio;
 
     /// <summary>Prepares a window; nothing opens until <see cref="Open"/> or <see cref="Run"/>.</summary>
     public WindowHost(WindowOptions options)
@@ -88,6 +89,7 @@ public sealed class WindowHost : IFrameRenderer
             runtime.Log.Write("the lit shader did not compile on this driver: solids are drawn with raylib's plain shader");
         }
 
+        OpenSound(runtime);
         runtime.Renderer = this;
         runtime.InputSource ??= new RaylibInputSource();
         try
@@ -96,7 +98,7 @@ public sealed class WindowHost : IFrameRenderer
             while (!RL.WindowShouldClose() && !shouldStop() && (maxFrames <= 0 || frames < maxFrames))
             {
                 bool paused = RL.IsWindowMinimized() || !RL.IsWindowFocused();
-                float delta = paused ? 0f : System.Math.Min(RL.GetFrameTime(), 0.1f);
+                float delta = paused ? 0f : _options.FixedFrameTime ?? System.Math.Min(RL.GetFrameTime(), 0.1f);
                 runtime.RunFrame(delta);
                 frames++;
             }
@@ -104,6 +106,7 @@ public sealed class WindowHost : IFrameRenderer
         finally
         {
             runtime.Renderer = null;
+            CloseSound(runtime);
             Close();
         }
     }
@@ -132,6 +135,33 @@ public sealed class WindowHost : IFrameRenderer
         // The swap and the wait for the frame-rate cap are not drawing.
         runtime.Timings.EndDraw();
         RL.EndDrawing();
+    }
+
+    // Sound comes with the window where there is a device; the game plays on the same without one.
+    private void OpenSound(Runtime runtime)
+    {
+        if (_options.Sounds is null || _audio is not null)
+        {
+            return;
+        }
+
+        _audio = RaylibAudioSink.TryOpen(_options.Sounds, runtime.Log, out Audio.SoundBank bank);
+        if (_audio is not null)
+        {
+            runtime.Audio.Connect(bank, _audio);
+        }
+    }
+
+    private void CloseSound(Runtime runtime)
+    {
+        if (_audio is null)
+        {
+            return;
+        }
+
+        runtime.Audio.Disconnect();
+        _audio.Dispose();
+        _audio = null;
     }
 
     // Overlays hold GPU resources (fonts), which must go while the window's context still exists.

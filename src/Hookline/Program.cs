@@ -1,11 +1,14 @@
+using Hookline.Autoplay;
 using Hookline.Engine;
 using Hookline.Engine.Analytics;
+using Hookline.Engine.Audio;
 using Hookline.Engine.Core;
 using Hookline.Engine.Input;
 using Hookline.Engine.Raylib;
 using Hookline.Engine.Raylib.Ui;
 using Hookline.Engine.Storage;
 using Hookline.Game.Flow;
+using Hookline.Game.Sound;
 
 namespace Hookline;
 
@@ -17,8 +20,8 @@ public static class Program
     /// <summary>The stored setting that names the analytics endpoint when no option does.</summary>
     public const string AnalyticsUrlSetting = "analytics_url";
 
-    // The playable run: a first release starts it, throws carry the runner from piece to piece.
-    private const string DefaultScene = "sandbox/run";
+    // The game: the start screen over the stored level, the first scene of the catalogue.
+    private const string DefaultScene = "game";
 
     /// <summary>Runs the game; returns 0 on success, 2 for a bad command line or content.</summary>
     public static int Main(string[] args)
@@ -40,6 +43,11 @@ public static class Program
             return 0;
         }
 
+        foreach (string warning in options.Warnings())
+        {
+            Error(warning);
+        }
+
         try
         {
             return Run(options);
@@ -53,15 +61,38 @@ public static class Program
 
     private static int Run(ProgramOptions options)
     {
-        string dataDir = DataFolder.Resolve(options.DataDir);
-        var log = new GameLog();
-        log.AppendToFile(Path.Combine(dataDir, "hookline.log"));
+        if (options.CheckLevels)
+        {
+            return new LevelChecker(GameScenes.Build, Out).CheckAll().Count == 0 ? 0 : 1;
+        }
+
         ScriptedInput? script = options.Script is null ? null : ScriptedInput.Parse(ReadScript(options.Script), options.Script);
+        if (options.Headless && script is not null)
+        {
+            foreach (int line in script.ScreenshotLines)
+            {
+                Error($"warning: {options.Script}:{line}: screenshot lines need a window; ignored with --headless");
+            }
+        }
+
+        // The window library cannot report a missing display: it ends the process. Ask first.
+        if (!options.Headless && !DisplayCheck.CanOpenDisplay())
+        {
+            Error(DisplayCheck.NoDisplayMessage(Environment.GetEnvironmentVariable("DISPLAY")));
+            return 2;
+        }
+
+        // The game's own lines (a climb's height every frame, hook and ragdoll notes) go to the log
+        // file only; warnings meant for the person at the terminal also go to standard error.
+        string dataDir = DataFolder.Resolve(options.DataDir);
+        using var log = new GameLog(toStandardOutput: false);
+        log.AppendToFile(Path.Combine(dataDir, "hookline.log"));
+
         SceneCatalog scenes = GameScenes.Build();
         string sceneName = options.Scene ?? DefaultScene;
         if (scenes.IndexOf(sceneName) < 0)
         {
-            Error($"no scene named '{sceneName}'");
+            Error($"no scene named '{sceneName}'; the scenes are: {SceneNames(scenes)}");
             return 2;
         }
 
@@ -72,15 +103,13 @@ public static class Program
         if (options.Headless)
         {
             using Runtime runtime = loading.GetAwaiter().GetResult();
-            RunHeadless(runtime, options, script);
-        }
-        else
-        {
-            // Kept apart, so that a headless run never loads the window's assembly.
-            RunWindow(loading, options, script);
+            using var driver = new SessionDriver(runtime, options.Autoplay, options.Attempts, options.Record, Out);
+            RunHeadless(runtime, options, script, driver);
+            return driver.Finish(0, headless: true);
         }
 
-        return 0;
+        // Kept apart, so that a headless run never loads the window's assembly.
+        return RunWindow(loading, options, script);
     }
 
     private static Runtime LoadGame(string dataDir, GameLog log, SceneCatalog scenes, string sceneName, ProgramOptions options)
@@ -95,6 +124,12 @@ public static class Program
         };
         try
         {
+            if (options.Mute)
+            {
+                runtime.Audio = new SoundPlayer(SoundBank.Empty, SilentSink.Instance, mutedForLaunch: true);
+                log.Write("sound: off for this launch (--mute)");
+            }
+
             StartAnalyticsDelivery(runtime, options.AnalyticsUrl ?? settings.GetString(AnalyticsUrlSetting), log);
             if (options.Level is int chosen)
             {
@@ -131,10 +166,22 @@ public static class Program
         runtime.AppEvents?.DeliverTo(delivery);
     }
 
-    private static void RunHeadless(Runtime runtime, ProgramOptions options, ScriptedInput? script)
+    private static string SceneNames(SceneCatalog scenes)
     {
-        runtime.InputSource = script;
-        int limit = options.Frames ?? (script is null ? DefaultHeadlessFrames : int.MaxValue);
+        var names = new List<string>(scenes.Sources.Count);
+        foreach (ISceneSource source in scenes.Sources)
+        {
+            names.Add(source.Name);
+        }
+
+        names.Sort(StringComparer.Ordinal);
+        return string.Join(", ", names);
+    }
+
+    private static void RunHeadless(Runtime runtime, ProgramOptions options, ScriptedInput? script, SessionDriver driver)
+    {
+        runtime.InputSource = driver.Wrap(script);
+        int limit = options.Frames ?? (script is null && !driver.Autoplays ? DefaultHeadlessFrames : int.MaxValue);
         for (int frame = 0; frame < limit; frame++)
         {
             runtime.RunFrame(options.FrameTime);
@@ -142,12 +189,23 @@ public static class Program
             {
                 break;
             }
+
+            if (driver.Finished)
+            {
+                break;
+            }
         }
     }
 
-    private static void RunWindow(Task<Runtime> loading, ProgramOptions options, ScriptedInput? script)
+    private static int RunWindow(Task<Runtime> loading, ProgramOptions options, ScriptedInput? script)
     {
-        var host = new WindowHost(new WindowOptions { TargetFps = options.Fps, VSync = options.VSync });
+        var host = new WindowHost(new WindowOptions
+        {
+            TargetFps = options.Fps ?? 60,
+            VSync = options.VSync,
+            FixedFrameTime = options.FixedStep ? options.FrameTime : null,
+            Sounds = options.Mute ? null : GameSounds.RenderBank,
+        });
         try
         {
             host.Open();
@@ -171,7 +229,8 @@ public static class Program
 
         using (runtime)
         {
-            RunInWindow(runtime, host, options, script);
+            using var driver = new SessionDriver(runtime, options.Autoplay, options.Attempts, options.Record, Out);
+            return driver.Finish(RunInWindow(runtime, host, options, script, driver), headless: false);
         }
     }
 
@@ -191,14 +250,19 @@ public static class Program
         loading.Result.Dispose();
     }
 
-    private static void RunInWindow(Runtime runtime, WindowHost host, ProgramOptions options, ScriptedInput? script)
+    private static int RunInWindow(Runtime runtime, WindowHost host, ProgramOptions options, ScriptedInput? script, SessionDriver driver)
     {
         host.Overlays.Add(new CanvasOverlay());
         host.Overlays.Add(new DebugOverlay(host));
-        runtime.InputSource = new RaylibInputSource { Script = script };
+        runtime.InputSource = driver.Wrap(new RaylibInputSource { Script = script });
+        var screenshots = new ScreenshotWatch();
         if (script is not null)
         {
-            script.ScreenshotRequested += host.RequestScreenshot;
+            script.ScreenshotRequested += path =>
+            {
+                screenshots.Expect(path);
+                host.RequestScreenshot(path);
+            };
         }
 
         int frames = options.Frames ?? 0;
@@ -208,11 +272,21 @@ public static class Program
             ran++;
             if (options.Screenshot is not null && frames > 0 && ran == frames)
             {
+                screenshots.Expect(options.Screenshot);
                 host.RequestScreenshot(options.Screenshot);
             }
 
-            return script?.QuitRequested == true;
+            return script?.QuitRequested == true || driver.Finished;
         });
+
+        int status = 0;
+        foreach (string path in screenshots.NotWritten())
+        {
+            Error($"screenshot {path} could not be written (the reason is in {Path.Combine(DataFolder.Resolve(options.DataDir), "hookline.log")})");
+            status = 1;
+        }
+
+        return status;
     }
 
     private static string ReadScript(string path)

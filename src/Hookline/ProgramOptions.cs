@@ -10,15 +10,21 @@ public sealed record ProgramOptions
         usage: Hookline [options]
           --headless          run without a window (no native graphics are loaded)
           --frames N          stop after N frames (headless default: 600, or until the script ends)
-          --dt SECONDS        headless frame time (default 1/60)
-          --scene NAME        open a scene by name (default sandbox/run)
+          --dt SECONDS        frame time: headless (default 1/60); in the window a fixed step, so that a
+                              recorded script plays back there exactly
+          --scene NAME        open a scene by name (default game)
           --level N           play from level N (1 is the first): stored as the active level
           --script FILE       drive input from a timed script
           --data-dir DIR      keep settings, log and analytics in DIR
           --screenshot FILE   with --frames N, write the screen as PNG after frame N, then exit (window only)
           --fps N             frame-rate cap in the window (default 60)
+          --autoplay          let the autoplayer play, through the pointer only
+          --attempts N        with --autoplay: attempts to play (default 1)
+          --record FILE       write the session's input as an input script
+          --check-levels      check every level layout and measure its throws, then exit
           --analytics-url URL deliver the analytics outboxes to this http(s) endpoint
           --vsync             wait for the display's refresh
+          --mute              play without sound (the audio device is not opened)
           --help              show this text
         """;
 
@@ -46,11 +52,29 @@ public sealed record ProgramOptions
     /// <summary>A PNG to write after the last frame.</summary>
     public string? Screenshot { get; init; }
 
-    /// <summary>The frame-rate cap in the window.</summary>
-    public int Fps { get; init; } = 60;
+    /// <summary>The frame-rate cap in the window, or null for the default of 60.</summary>
+    public int? Fps { get; init; }
 
     /// <summary>Wait for the display's refresh.</summary>
     public bool VSync { get; init; }
+
+    /// <summary>True when --dt was given: the window then steps the game by the frame time, not by the clock.</summary>
+    public bool FixedStep { get; init; }
+
+    /// <summary>The autoplayer plays.</summary>
+    public bool Autoplay { get; init; }
+
+    /// <summary>Attempts the autoplayer plays.</summary>
+    public int Attempts { get; init; } = 1;
+
+    /// <summary>A file to write the session's input to, as an input script.</summary>
+    public string? Record { get; init; }
+
+    /// <summary>Check every level layout and exit.</summary>
+    public bool CheckLevels { get; init; }
+
+    /// <summary>Play without sound; the audio device is not opened.</summary>
+    public bool Mute { get; init; }
 
     /// <summary>The endpoint the analytics outboxes are delivered to, or null to use the stored setting (or none).</summary>
     public string? AnalyticsUrl { get; init; }
@@ -74,6 +98,21 @@ public sealed record ProgramOptions
                 case "--vsync":
                     options = options with { VSync = true };
                     break;
+                case "--autoplay":
+                    options = options with { Autoplay = true };
+                    break;
+                case "--check-levels":
+                    options = options with { CheckLevels = true };
+                    break;
+                case "--attempts":
+                    options = options with { Attempts = PositiveInt(args, ref i) };
+                    break;
+                case "--record":
+                    options = options with { Record = Value(args, ref i) };
+                    break;
+                case "--mute":
+                    options = options with { Mute = true };
+                    break;
                 case "--help" or "-h":
                     options = options with { Help = true };
                     break;
@@ -81,7 +120,7 @@ public sealed record ProgramOptions
                     options = options with { Frames = PositiveInt(args, ref i) };
                     break;
                 case "--dt":
-                    options = options with { FrameTime = PositiveFloat(args, ref i) };
+                    options = options with { FrameTime = PositiveFloat(args, ref i), FixedStep = true };
                     break;
                 case "--scene":
                     options = options with { Scene = Value(args, ref i) };
@@ -96,7 +135,7 @@ public sealed record ProgramOptions
                     options = options with { DataDir = Value(args, ref i) };
                     break;
                 case "--screenshot":
-                    options = options with { Screenshot = Value(args, ref i) };
+                    options = options with { Screenshot = ScreenshotFile(args, ref i) };
                     break;
                 case "--fps":
                     options = options with { Fps = PositiveInt(args, ref i) };
@@ -107,6 +146,11 @@ public sealed record ProgramOptions
                 default:
                     throw new ArgumentException($"unknown option '{arg}'");
             }
+        }
+
+        if (options.Autoplay && options.Script is not null)
+        {
+            throw new ArgumentException("--autoplay and --script both drive the input: give one");
         }
 
         if (options.Headless && options.Screenshot is not null)
@@ -121,6 +165,55 @@ public sealed record ProgramOptions
         }
 
         return options;
+    }
+
+    /// <summary>Options that were given but do nothing in this mode, one line each, for the terminal.</summary>
+    public IReadOnlyList<string> Warnings()
+    {
+        var warnings = new List<string>();
+        if (Headless && Fps is not null)
+        {
+            warnings.Add("warning: --fps has no effect with --headless (use --dt for the frame time)");
+        }
+
+        if (Headless && VSync)
+        {
+            warnings.Add("warning: --vsync has no effect with --headless");
+        }
+
+        return warnings;
+    }
+
+    /// <summary>Why a screenshot cannot be written to <paramref name="path"/>, or null when it can be tried.</summary>
+    public static string? ScreenshotFault(string path)
+    {
+        if (string.IsNullOrWhiteSpace(path))
+        {
+            return "needs a file name";
+        }
+
+        if (Directory.Exists(path) || path.EndsWith('/'))
+        {
+            return $"'{path}' is a folder, not a file name";
+        }
+
+        if (!string.Equals(Path.GetExtension(path), ".png", StringComparison.OrdinalIgnoreCase))
+        {
+            return $"writes PNG pictures: the file name must end in .png, not '{path}'";
+        }
+
+        return null;
+    }
+
+    private static string ScreenshotFile(IReadOnlyList<string> args, ref int i)
+    {
+        string path = Value(args, ref i);
+        if (ScreenshotFault(path) is { } fault)
+        {
+            throw new ArgumentException($"--screenshot {fault}");
+        }
+
+        return path;
     }
 
     private static string Value(IReadOnlyList<string> args, ref int i)
@@ -149,7 +242,13 @@ public sealed record ProgramOptions
     {
         string name = args[i];
         string text = Value(args, ref i);
-        if (!int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out int value) || value <= 0)
+        bool parsed = int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out int value);
+        if (!parsed && text.TrimStart('+').Length > 0 && text.TrimStart('+').All(char.IsAsciiDigit))
+        {
+            throw new ArgumentException($"{name} {text} is too large: at most {int.MaxValue}");
+        }
+
+        if (!parsed || value <= 0)
         {
             throw new ArgumentException($"{name} takes a whole number above 0, not '{text}'");
         }

@@ -100,7 +100,8 @@ public sealed class AnimationLibrary
         }
 
         string path = PathOf(ControllerFolder, name, null, 0);
-        AnimatorController controller = ControllerReader.Read(ReadText(path, null, 0, "animator"), path, name, ClipAt);
+        string display = Display(path);
+        AnimatorController controller = ControllerReader.Read(ReadText(path, display, null, 0, "animator"), display, name, ClipAt);
         _controllers.Add(name, controller);
         return controller;
     }
@@ -115,7 +116,8 @@ public sealed class AnimationLibrary
         }
 
         string path = PathOf(RigFolder, name, null, 0);
-        RigDescription rig = RigReader.Read(ReadText(path, null, 0, "rig"), path, name);
+        string display = Display(path);
+        RigDescription rig = RigReader.Read(ReadText(path, display, null, 0, "rig"), display, name);
         _rigs.Add(name, rig);
         return rig;
     }
@@ -128,7 +130,8 @@ public sealed class AnimationLibrary
         }
 
         string path = PathOf(ClipFolder, name, referencedFrom, line);
-        AnimationClip clip = ClipReader.Read(ReadText(path, referencedFrom, line, "clip"), path, name, _types);
+        string display = Display(path);
+        AnimationClip clip = ClipReader.Read(ReadText(path, display, referencedFrom, line, "clip"), display, name, _types);
         _clips.Add(name, clip);
         return clip;
     }
@@ -138,24 +141,29 @@ public sealed class AnimationLibrary
     {
         string folderPath = Path.Combine(ContentRoot, folder);
         return ContentName.Resolve(folderPath, name, Extension, out string fault)
-            ?? throw new ContentException(referencedFrom ?? folderPath, referencedFrom is null ? 0 : line, fault);
+            ?? throw new ContentException(referencedFrom ?? Display(folderPath), referencedFrom is null ? 0 : line, fault);
     }
 
-    private static string ReadText(string path, string? referencedFrom, int line, string kind)
+    // Messages name files as the content folder's own paths ("content/clips/runner/run.yaml").
+    private string Display(string fullPath) =>
+        $"{Path.GetFileName(Path.TrimEndingDirectorySeparator(ContentRoot))}/{Path.GetRelativePath(ContentRoot, fullPath).Replace(Path.DirectorySeparatorChar, '/')}";
+
+    private static string ReadText(string path, string display, string? referencedFrom, int line, string kind)
     {
         try
         {
+            YamlFile.RefuseOversized(path, display);
             return File.ReadAllText(path);
         }
         catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
         {
             throw referencedFrom is null
-                ? new ContentException(path, 0, $"no such {kind} file")
-                : new ContentException(referencedFrom, line, $"no {kind} file {path}");
+                ? new ContentException(display, 0, $"no such {kind} file")
+                : new ContentException(referencedFrom, line, $"no {kind} file {display}");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            throw new ContentException(path, 0, $"cannot be read: {e.Message}");
+            throw new ContentException(display, 0, $"cannot be read: {e.Message}");
         }
     }
 }

@@ -1,4 +1,5 @@
 using System.Runtime.InteropServices;
+using Hookline.Engine.Content;
 using Hookline.Engine.Core;
 
 namespace Hookline.Engine.Animation;
@@ -13,7 +14,7 @@ namespace Hookline.Engine.Animation;
 /// A clip played once writes its last pose and then leaves the objects alone until the state
 /// changes, so a held panel or pose costs nothing per frame.
 /// </summary>
-public sealed class Animator : Component
+public sealed class Animator : Component, IBuiltCheck
 {
     private readonly Dictionary<string, int> _parameters = new(StringComparer.Ordinal);
     private AnimatorController? _controller;
@@ -226,5 +227,28 @@ public sealed class Animator : Component
                 _fadeSeconds = 0f;
             }
         }
+    }
+
+    // A track that names no object of the rig is a fault of the content, found when the file loads
+    // rather than as a limb that silently never moves.
+    string? IBuiltCheck.FaultInBuiltTree()
+    {
+        if (_controller is null)
+        {
+            return null;
+        }
+
+        foreach (ClipChoice choice in _controller.Choices)
+        {
+            foreach (AnimationTrack track in choice.Clip.TrackArray)
+            {
+                if (AnimatorBinding.FindTarget(Object, track.Target) is null)
+                {
+                    return $"clip '{choice.Clip.Name}' animates '{track.Target}', which is not an object below '{Object.Name}'";
+                }
+            }
+        }
+
+        return null;
     }
 }

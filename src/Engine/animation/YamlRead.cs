@@ -1,4 +1,5 @@
 using System.Globalization;
+using Hookline.Engine.Content;
 using YamlDotNet.Core;
 using YamlDotNet.RepresentationModel;
 
@@ -16,11 +17,16 @@ internal static class YamlRead
         var stream = new YamlStream();
         try
         {
-            stream.Load(new StringReader(text));
+            // The same guard as scene files: no anchors or aliases, no nesting deep enough to overflow.
+            stream.Load(YamlFile.GuardedParserOf(text, file));
         }
         catch (YamlException e)
         {
             throw new ContentException(file, LineOf(e.Start), $"not readable as YAML: {e.InnerException?.Message ?? e.Message}");
+        }
+        catch (InvalidOperationException)
+        {
+            throw new ContentException(file, 0, "not readable as YAML: an unclosed bracket or brace, or a structure that ends too early");
         }
 
         if (stream.Documents.Count == 0)

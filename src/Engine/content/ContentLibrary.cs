@@ -18,6 +18,13 @@ public sealed class ContentLibrary
     /// <summary>The folder of template files.</summary>
     public const string TemplatesFolder = "templates";
 
+    /// <summary>
+    /// The folder of level layouts: a template named <c>levels/NAME</c> is read from
+    /// <c>levels/NAME.yaml</c> beside the templates folder rather than from inside it, so that a
+    /// scene places a whole layout the way it places any other template.
+    /// </summary>
+    public const string LevelsFolder = "levels";
+
     private const string Extension = ".yaml";
 
     private readonly Dictionary<string, Template> _templates = new(StringComparer.Ordinal);
@@ -142,7 +149,7 @@ public sealed class ContentLibrary
     /// <summary>The template of <c>templates/NAME.yaml</c>, loaded on first use.</summary>
     public Template LoadTemplate(string name)
     {
-        string path = PathOrThrow(TemplatesFolder, name);
+        string path = PathOrThrow(FolderOfTemplate(name), FileOfTemplate(name));
         return _templates.TryGetValue(name, out Template? cached)
             ? cached
             : LoadTemplateFile(name, path) ?? throw new ContentException(Display(path), 0, "no such template file");
@@ -187,7 +194,7 @@ public sealed class ContentLibrary
             return cached;
         }
 
-        string path = PathForReference(TemplatesFolder, name, from, at);
+        string path = PathForReference(FolderOfTemplate(name), FileOfTemplate(name), from, at);
         Guard(TemplatesFolder, name, from, at);
         try
         {
@@ -283,6 +290,13 @@ public sealed class ContentLibrary
             throw from.File.Fault(at, $"'{folder}/{name}' refers back to itself (a file cannot contain itself)");
         }
     }
+
+    private static bool IsLevel(string templateName) =>
+        templateName.StartsWith(LevelsFolder + "/", StringComparison.Ordinal);
+
+    private static string FolderOfTemplate(string name) => IsLevel(name) ? LevelsFolder : TemplatesFolder;
+
+    private static string FileOfTemplate(string name) => IsLevel(name) ? name[(LevelsFolder.Length + 1)..] : name;
 
     private string PathForReference(string folder, string name, ValueReader from, YamlNode at) =>
         ContentName.PathIn(Root, folder, name)

@@ -100,7 +100,7 @@ public sealed class ContentTypes
             throw new ArgumentException($"asset folder: {problem}", nameof(folder));
         }
 
-        if (folder is ContentLibrary.ScenesFolder or ContentLibrary.TemplatesFolder)
+        if (folder is ContentLibrary.ScenesFolder or ContentLibrary.TemplatesFolder or ContentLibrary.LevelsFolder)
         {
             throw new ArgumentException($"'{folder}' holds scenes or templates, not assets", nameof(folder));
         }

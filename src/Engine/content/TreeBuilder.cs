@@ -26,6 +26,14 @@ internal static class TreeBuilder
                 SetFields(component, file);
             }
 
+            foreach (ComponentPlan component in components)
+            {
+                if (component.Built is IBuiltCheck check && check.FaultInBuiltTree() is { } fault)
+                {
+                    throw new ContentException(file, component.Line, $"{component.Type.Name}: {fault}");
+                }
+            }
+
             return built;
         }
         finally

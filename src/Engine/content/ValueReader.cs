@@ -171,18 +171,29 @@ internal sealed class ValueReader(ContentLibrary library, YamlFile file)
 
     private float[] ReadFloats(YamlNode node, int count, ValueShape shape, string label)
     {
-        if (node is not YamlSequenceNode sequence || sequence.Children.Count != count)
+        if (node is not YamlSequenceNode sequence)
         {
             throw WrongType(node, shape, label);
+        }
+
+        if (sequence.Children.Count != count)
+        {
+            throw WrongType(node, shape, label, $" of {sequence.Children.Count}");
         }
 
         var values = new float[count];
         for (int i = 0; i < count; i++)
         {
-            string? text = PlainText(sequence.Children[i]);
-            if (text is null || !float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out values[i]) || !float.IsFinite(values[i]))
+            YamlNode element = sequence.Children[i];
+            string? text = PlainText(element);
+            if (text is null || !float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out values[i]))
             {
-                throw WrongType(node, shape, label);
+                throw File.Fault(element, $"wrong type: {label}[{i}] is {(text is null ? Describe(element) : $"'{text}'")}, not a number");
+            }
+
+            if (!float.IsFinite(values[i]))
+            {
+                throw File.Fault(element, $"{label}[{i}] is {(float.IsNaN(values[i]) ? "NaN" : "infinite (too large for a float)")}");
             }
         }
 

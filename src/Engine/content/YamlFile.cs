@@ -6,6 +6,10 @@ namespace Hookline.Engine.Content;
 /// <summary>One parsed content file: its display name for messages and its root node.</summary>
 internal sealed class YamlFile
 {
+    /// <summary>The largest content file read, far above any hand-written or tool-written level:
+    /// a larger one is refused before it is read, so a runaway generator cannot exhaust memory.</summary>
+    public const long MaxFileBytes = 16L * 1024 * 1024;
+
     private YamlFile(string name, YamlNode root)
     {
         Name = name;
@@ -26,6 +30,7 @@ internal sealed class YamlFile
     {
         try
         {
+            RefuseOversized(path, name);
             return File.ReadAllText(path);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -33,6 +38,20 @@ internal sealed class YamlFile
             throw new ContentException(name, 0, $"cannot be read: {e.Message}");
         }
     }
+
+    /// <summary>Refuses a file above <see cref="MaxFileBytes"/> (or not a plain file) before reading it.</summary>
+    /// <exception cref="ContentException">The file is too large.</exception>
+    public static void RefuseOversized(string path, string name)
+    {
+        var info = new FileInfo(path);
+        if (info.Exists && info.Length > MaxFileBytes)
+        {
+            throw new ContentException(name, 0, $"is {info.Length / (1024 * 1024)} MB, more than the {MaxFileBytes / (1024 * 1024)} MB a content file may be");
+        }
+    }
+
+    /// <summary>A YAML parser over <paramref name="text"/> that refuses anchors, aliases and deep nesting.</summary>
+    public static IParser GuardedParserOf(string text, string name) => new GuardedParser(new Parser(new StringReader(text)), name);
 
     /// <summary>Parses YAML text as one document.</summary>
     public static YamlFile Parse(string text, string name)

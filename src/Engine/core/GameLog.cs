@@ -3,14 +3,18 @@ using System.Globalization;
 namespace Hookline.Engine.Core;
 
 /// <summary>
-/// The engine log: plain text lines with no level or prefix, written to standard output and, when a
-/// file is given, appended to it. Tests read <see cref="Lines"/> when capture is on.
+/// The engine log: plain text lines with no level or prefix, written to standard output when asked
+/// and, when a file is given, appended to it by a background writer (the file rotates, see
+/// <see cref="LogFileWriter"/>). <see cref="Warn"/> lines are meant for the person at the terminal
+/// too and also go to standard error. Tests read <see cref="Lines"/> when capture is on.
 /// </summary>
 public sealed class GameLog : IDisposable
 {
     private readonly List<string> _lines = [];
     private readonly bool _toStandardOutput;
-    private StreamWriter? _file;
+    private LogFileWriter? _file;
+    private EventHandler? _onProcessExit;
+    private UnhandledExceptionEventHandler? _onCrash;
 
     /// <summary>Creates a log.</summary>
     /// <param name="toStandardOutput">Write each line to standard output.</param>
@@ -30,26 +34,63 @@ public sealed class GameLog : IDisposable
     /// <summary>Raised for every line written, on the writing thread.</summary>
     public event Action<string>? LineWritten;
 
-    /// <summary>Also appends every later line to this file (created with its folder if needed).
-    /// A file that cannot be opened is reported on the log and skipped.</summary>
-    public void AppendToFile(string path)
+    /// <summary>Also appends every later line to this file (created with its folder if needed),
+    /// rotating it at <paramref name="maxFileBytes"/>. Lines still queued are written when the
+    /// process exits, also after an unhandled exception. A file that cannot be opened is reported
+    /// on the log and skipped.</summary>
+    public void AppendToFile(string path, long maxFileBytes = LogFileWriter.DefaultMaxFileBytes)
     {
+        LogFileWriter? previous;
+        lock (_lines)
+        {
+            previous = _file;
+            _file = null;
+        }
+
+        previous?.Dispose();
         try
         {
-            string? folder = Path.GetDirectoryName(Path.GetFullPath(path));
-            if (folder is not null)
+            LogFileWriter file = LogFileWriter.Open(path, maxFileBytes);
+            lock (_lines)
             {
-                Directory.CreateDirectory(folder);
+                _file = file;
             }
-
-            _file?.Dispose();
-            _file = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            _file = null;
-            Write($"log file {path} could not be opened: {e.Message}");
+            Warn($"log file {path} could not be opened: {e.Message}");
+            return;
         }
+
+        if (_onProcessExit is null)
+        {
+            _onProcessExit = (_, _) => Dispose();
+            _onCrash = (_, _) => Flush();
+            AppDomain.CurrentDomain.ProcessExit += _onProcessExit;
+            AppDomain.CurrentDomain.UnhandledException += _onCrash;
+        }
+    }
+
+    /// <summary>Writes one line to the log and to standard error: a warning or an error that the
+    /// person running the game should see, not only the log file.</summary>
+    public void Warn(string line)
+    {
+        Write(line.AsSpan(), line);
+#pragma warning disable RS0030 // warnings are the one kind of line meant for the terminal
+        Console.Error.WriteLine(line);
+#pragma warning restore RS0030
+    }
+
+    /// <summary>Returns once every line written so far is in the log file.</summary>
+    public void Flush()
+    {
+        LogFileWriter? file;
+        lock (_lines)
+        {
+            file = _file;
+        }
+
+        file?.Flush();
     }
 
     /// <summary>Writes one line.</summary>
@@ -102,14 +143,7 @@ public sealed class GameLog : IDisposable
 #pragma warning restore RS0030
             }
 
-            try
-            {
-                _file?.WriteLine(line);
-            }
-            catch (IOException)
-            {
-                _file = null;
-            }
+            _file?.Append(line);
         }
 
         if (LineWritten is { } handlers)
@@ -127,10 +161,23 @@ public sealed class GameLog : IDisposable
         }
     }
 
-    /// <inheritdoc/>
+    /// <summary>Writes what is queued for the file and closes it.</summary>
     public void Dispose()
     {
-        _file?.Dispose();
-        _file = null;
+        LogFileWriter? file;
+        lock (_lines)
+        {
+            file = _file;
+            _file = null;
+        }
+
+        file?.Dispose();
+        if (_onProcessExit is not null)
+        {
+            AppDomain.CurrentDomain.ProcessExit -= _onProcessExit;
+            AppDomain.CurrentDomain.UnhandledException -= _onCrash;
+            _onProcessExit = null;
+            _onCrash = null;
+        }
     }
 }

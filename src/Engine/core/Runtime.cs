@@ -1,4 +1,5 @@
 using Hookline.Engine.Analytics;
+using Hookline.Engine.Audio;
 using Hookline.Engine.Input;
 using Hookline.Engine.Storage;
 
@@ -14,7 +15,7 @@ namespace Hookline.Engine.Core;
 /// <item>first-frame hooks of components enabled since the last frame;</item>
 /// <item>every-frame hooks, in enable order;</item>
 /// <item>scheduled operations and tasks whose time has come;</item>
-/// <item>late every-frame hooks;</item>
+/// <item>late every-frame hooks; sounds still playing follow a changed time scale;</item>
 /// <item>systems prepare the view (cameras) and the renderer, if any, draws;</item>
 /// <item>end of frame: tasks waiting for it, deferred destructions, a requested scene load.</item>
 /// </list>
@@ -72,6 +73,9 @@ public sealed class Runtime : IDisposable
 
     /// <summary>The app-events analytics client, when the program has one.</summary>
     public AppEventsClient? AppEvents { get; set; }
+
+    /// <summary>Plays sound effects; silent unless the program gives it a bank and a device (headless never does).</summary>
+    public SoundPlayer Audio { get; set; } = SoundPlayer.Silent();
 
     /// <summary>The local clock, for the date and time of the device (never game time).</summary>
     public ILocalClock LocalClock { get; set; } = SystemLocalClock.Instance;
@@ -161,6 +165,7 @@ public sealed class Runtime : IDisposable
         Scheduler.RunDue();
         Tasks.ResumeFrameTasks();
         RunHooks(Lifecycle.Late);
+        Audio.FollowTimeScale();
         PrepareAndDraw();
         EndFrame();
         Timings.EndFrame();
@@ -317,7 +322,7 @@ public sealed class Runtime : IDisposable
         catch (Exception e) when (e is ContentException or IOException)
         {
             // Keep playing the scene we have rather than drop into an empty one.
-            Log.Write($"scene '{source.Name}' could not be loaded: {e.Message}");
+            Log.Warn($"scene '{source.Name}' could not be loaded: {e.Message}");
             return;
         }
 

@@ -11,9 +11,18 @@ namespace Hookline.Engine.Input;
 /// </summary>
 public sealed class ScriptedInput : IInputSource
 {
+    /// <summary>The latest time in seconds a script line may name: a day.</summary>
+    public const float LatestTime = 86_400f;
+
+    /// <summary>The latest frame a script line may name: a day at a thousand frames a second.</summary>
+    public const long LatestFrame = 86_400_000;
+
+    private const int QuotedChars = 80;
+
     private readonly List<ScriptEvent> _timeline = [];
     private readonly PointerTouchEmulator _touchEmulator = new();
     private readonly List<Key> _keysToRelease = [];
+    private readonly List<int> _screenshotLines = [];
 
     /// <summary>The screen size reported to the game.</summary>
     public Vec2 ScreenSize { get; set; } = new(540, 960);
@@ -23,6 +32,9 @@ public sealed class ScriptedInput : IInputSource
 
     /// <summary>True once a quit line has come due.</summary>
     public bool QuitRequested { get; private set; }
+
+    /// <summary>The line numbers of the screenshot lines of a parsed script, first to last.</summary>
+    public IReadOnlyList<int> ScreenshotLines => _screenshotLines;
 
     /// <summary>True when every event of the timeline has been applied.</summary>
     public bool IsFinished => _timeline.Count == 0;
@@ -102,7 +114,13 @@ public sealed class ScriptedInput : IInputSource
                 continue;
             }
 
-            input.Add(ParseLine(line, fileName, i + 1));
+            ScriptEvent e = ParseLine(line, fileName, i + 1);
+            if (e.Command == ScriptCommand.Screenshot)
+            {
+                input._screenshotLines.Add(i + 1);
+            }
+
+            input.Add(e);
         }
 
         return input;
@@ -113,81 +131,115 @@ public sealed class ScriptedInput : IInputSource
         string[] parts = line.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries);
         if (parts.Length < 2)
         {
-            throw new ContentException(file, lineNumber, $"expected 'TIME COMMAND ...', found '{line}'");
+            throw new ContentException(file, lineNumber, $"expected 'TIME COMMAND ...', found '{Quote(line)}'");
         }
 
-        float time = 0f;
-        long frame = -1;
-        if (parts[0].StartsWith('f'))
-        {
-            if (!long.TryParse(parts[0].AsSpan(1), NumberStyles.None, CultureInfo.InvariantCulture, out frame))
-            {
-                throw new ContentException(file, lineNumber, $"'{parts[0]}' is not a frame number like f120");
-            }
-        }
-        else if (!float.TryParse(parts[0], NumberStyles.Float, CultureInfo.InvariantCulture, out time) || time < 0f)
-        {
-            throw new ContentException(file, lineNumber, $"'{parts[0]}' is not a time in seconds");
-        }
-
+        (float time, long frame) = ReadTime(parts[0], file, lineNumber);
         string command = parts[1].ToLowerInvariant();
         switch (command)
         {
             case "press":
             case "move":
-                RequireCount(parts, 4, file, lineNumber, $"{command} X Y");
+                RequireCount(parts, 4, 4, file, lineNumber, $"{command} X Y");
                 return new ScriptEvent(time, frame, command == "press" ? ScriptCommand.Press : ScriptCommand.Move, ReadPosition(parts, 2, file, lineNumber));
             case "release":
-                return new ScriptEvent(time, frame, ScriptCommand.Release, parts.Length >= 4 ? ReadPosition(parts, 2, file, lineNumber) : new Vec2(float.NaN));
+                RequireCount(parts, parts.Length == 2 ? 2 : 4, 4, file, lineNumber, "release [X Y]");
+                return new ScriptEvent(time, frame, ScriptCommand.Release, parts.Length == 4 ? ReadPosition(parts, 2, file, lineNumber) : new Vec2(float.NaN));
             case "key":
-                RequireCount(parts, 3, file, lineNumber, "key NAME");
-                if (!Enum.TryParse(parts[2], true, out Key key) || key == Key.None)
+                RequireCount(parts, 3, 3, file, lineNumber, "key NAME");
+                if (!IsName(parts[2]) || !Enum.TryParse(parts[2], true, out Key key) || key == Key.None)
                 {
-                    throw new ContentException(file, lineNumber, $"unknown key '{parts[2]}'");
+                    throw new ContentException(file, lineNumber, $"unknown key '{Quote(parts[2])}'");
                 }
 
                 return new ScriptEvent(time, frame, ScriptCommand.Key, Key: key);
             case "touch":
-                RequireCount(parts, 6, file, lineNumber, "touch ID PHASE X Y");
-                if (!int.TryParse(parts[2], NumberStyles.Integer, CultureInfo.InvariantCulture, out int finger))
+                RequireCount(parts, 6, 6, file, lineNumber, "touch ID PHASE X Y");
+                if (!int.TryParse(parts[2], NumberStyles.Integer, CultureInfo.InvariantCulture, out int finger) || finger < 0)
                 {
-                    throw new ContentException(file, lineNumber, $"'{parts[2]}' is not a finger id");
+                    throw new ContentException(file, lineNumber, $"'{Quote(parts[2])}' is not a finger id (a whole number from 0)");
                 }
 
-                if (!Enum.TryParse(parts[3], true, out TouchPhase phase))
+                if (!IsName(parts[3]) || !Enum.TryParse(parts[3], true, out TouchPhase phase))
                 {
-                    throw new ContentException(file, lineNumber, $"unknown touch phase '{parts[3]}'");
+                    throw new ContentException(file, lineNumber, $"unknown touch phase '{Quote(parts[3])}' (began, moved, stationary, ended or canceled)");
                 }
 
                 return new ScriptEvent(time, frame, ScriptCommand.Touch, ReadPosition(parts, 4, file, lineNumber), FingerId: finger, Phase: phase);
             case "screenshot":
-                RequireCount(parts, 3, file, lineNumber, "screenshot FILE");
-                return new ScriptEvent(time, frame, ScriptCommand.Screenshot, File: string.Join(' ', parts, 2, parts.Length - 2));
+                RequireCount(parts, 3, int.MaxValue, file, lineNumber, "screenshot FILE");
+                string picture = string.Join(' ', parts, 2, parts.Length - 2);
+                if (!picture.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
+                {
+                    throw new ContentException(file, lineNumber, $"screenshots are PNG pictures: '{Quote(picture)}' must end in .png");
+                }
+
+                return new ScriptEvent(time, frame, ScriptCommand.Screenshot, File: picture);
             case "quit":
+                RequireCount(parts, 2, 2, file, lineNumber, "quit");
                 return new ScriptEvent(time, frame, ScriptCommand.Quit);
             default:
-                throw new ContentException(file, lineNumber, $"unknown command '{parts[1]}'");
+                throw new ContentException(file, lineNumber, $"unknown command '{Quote(parts[1])}'");
         }
     }
 
-    private static void RequireCount(string[] parts, int count, string file, int line, string usage)
+    // A time that can never come would keep a headless run without --frames going for ever.
+    private static (float Time, long Frame) ReadTime(string text, string file, int line)
     {
-        if (parts.Length < count)
+        if (text.StartsWith('f'))
         {
-            throw new ContentException(file, line, $"expected '{usage}'");
+            if (!long.TryParse(text.AsSpan(1), NumberStyles.None, CultureInfo.InvariantCulture, out long frame))
+            {
+                throw new ContentException(file, line, $"'{Quote(text)}' is not a frame number like f120");
+            }
+
+            if (frame > LatestFrame)
+            {
+                throw new ContentException(file, line, $"frame '{Quote(text)}' is too late (at most f{LatestFrame})");
+            }
+
+            return (0f, frame);
+        }
+
+        if (!float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out float time) || !float.IsFinite(time) || time < 0f)
+        {
+            throw new ContentException(file, line, $"'{Quote(text)}' is not a time in seconds");
+        }
+
+        if (time > LatestTime)
+        {
+            throw new ContentException(file, line, $"time '{Quote(text)}' is too late (at most {LatestTime} seconds)");
+        }
+
+        return (time, -1);
+    }
+
+    private static void RequireCount(string[] parts, int least, int most, string file, int line, string usage)
+    {
+        if (parts.Length < least || parts.Length > most)
+        {
+            string what = parts.Length < least ? "missing arguments" : "too many arguments";
+            throw new ContentException(file, line, $"{what}: expected '{usage}'");
         }
     }
 
     private static Vec2 ReadPosition(string[] parts, int at, string file, int line)
     {
         if (!float.TryParse(parts[at], NumberStyles.Float, CultureInfo.InvariantCulture, out float x)
-            || !float.TryParse(parts[at + 1], NumberStyles.Float, CultureInfo.InvariantCulture, out float y))
+            || !float.TryParse(parts[at + 1], NumberStyles.Float, CultureInfo.InvariantCulture, out float y)
+            || !float.IsFinite(x) || !float.IsFinite(y))
         {
-            throw new ContentException(file, line, $"'{parts[at]} {parts[at + 1]}' is not a position X Y");
+            throw new ContentException(file, line, $"'{Quote(parts[at] + " " + parts[at + 1])}' is not a position X Y of finite numbers");
         }
 
         return new Vec2(x, y);
     }
+
+    // Enum parsing takes numbers as values too; a script names keys and phases.
+    private static bool IsName(string text) => char.IsLetter(text[0]);
+
+    // A line quoted in a message is cut short so that a generated file cannot flood the terminal.
+    private static string Quote(string text) => text.Length <= QuotedChars ? text : string.Concat(text.AsSpan(0, QuotedChars - 3), "...");
 
     private static ScriptEvent Now(ScriptCommand command, Vec2 position) => new(0f, 0, command, position);
 

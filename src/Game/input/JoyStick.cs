@@ -43,23 +43,22 @@ public sealed partial class JoyStick
 
     protected override void OnLateFrame()
     {
-        bool pressed = PressStep();
-        TouchStep(pressed);
+        PressStep();
+        TouchStep();
         OutputStep();
     }
 
-    private bool PressStep()
+    private void PressStep()
     {
-        if (!Input.PrimaryPressed)
+        if (Input.PrimaryPressed)
         {
-            return false;
+            Press(Input.PointerPosition);
         }
-
-        Press(Input.PointerPosition);
-        return true;
     }
 
-    private void TouchStep(bool pressedThisFrame)
+    // A touch the input layer also reports as a button press runs both steps: StartDrag is raised
+    // twice in that frame, StateUpdate(Start) once, and the drag starts at the touch's position.
+    private void TouchStep()
     {
         if (Input.TouchCount == 0)
         {
@@ -69,10 +68,6 @@ public sealed partial class JoyStick
         Touch touch = Input.GetTouch(0);
         switch (touch.Phase)
         {
-            case TouchPhase.Began when pressedThisFrame:
-                // The input layer reports this touch as the button press too: one press, one StartDrag.
-                StartTouch = touch.Position;
-                break;
             case TouchPhase.Began:
                 Press(touch.Position);
                 break;

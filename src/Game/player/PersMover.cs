@@ -94,6 +94,13 @@ public sealed partial class PersMover
 
     public void Fly()
     {
+        // A landing during the take-off has already reset the destination: there is nowhere to go,
+        // and flying to the no-destination point would carry the runner back toward the start.
+        if (VecMath.Equal(_destinationPos, NoDestination))
+        {
+            return;
+        }
+
         if (_destinationPos.X < Transform.Position.X)
         {
             RaiseLeftRotate();

@@ -33,7 +33,7 @@ public sealed class AnimationAssetTests : IDisposable
     public void Scene_file_animator_gets_the_named_controller_shared_with_templates_and_plays_it()
     {
         _content
-            .Write("templates/waver.yaml", "components:\n  - Animator: { Controller: { asset: waver } }\n")
+            .Write("templates/waver.yaml", "components:\n  - Animator: { Controller: { asset: waver } }\nchildren:\n  - name: arm\n")
             .Write("scenes/rig.yaml", """
                 objects:
                   - name: Rig
@@ -60,6 +60,30 @@ public sealed class AnimationAssetTests : IDisposable
         }
 
         Assert.True(AnimationScene.AngleBetween(Quaternion.Identity, rig.Find("arm")!.Transform.LocalRotation) > 5f, "the clip turns the arm");
+    }
+
+    [Fact]
+    public void Clip_track_naming_a_bone_the_rig_lacks_stops_the_file_at_the_animator_naming_the_clip()
+    {
+        _content.Write("scenes/bad.yaml", "objects:\n  - name: Rig\n    children:\n      - name: Model\n        components:\n          - Animator: { Controller: { asset: waver } }\n        children:\n          - name: leg\n");
+        var catalog = new SceneCatalog();
+        _library.RegisterScenes(catalog);
+        using var runtime = new Runtime(catalog, new GameLog(toStandardOutput: false));
+
+        ContentException e = Assert.Throws<ContentException>(() => runtime.LoadSceneNow("bad"));
+
+        Assert.Equal("content/scenes/bad.yaml:6: Animator: clip 'wave' animates 'arm', which is not an object below 'Model'", e.Message);
+        Assert.Empty(runtime.Scene.Roots);
+    }
+
+    [Fact]
+    public void Animation_file_faults_name_the_file_by_its_content_path_and_refuse_aliases()
+    {
+        _content.Write("clips/alias.yaml", "length: &l 1\nwrap: loop\ntracks: {}\n");
+
+        ContentException e = Assert.Throws<ContentException>(() => _library.LoadAsset<AnimationClip>("alias"));
+
+        Assert.Equal("content/clips/alias.yaml:1: anchors and aliases (&name, *name) are not supported; write the value out", e.Message);
     }
 
     [Theory]

@@ -94,7 +94,19 @@ public sealed class BadFileTests : IDisposable
         },
         {
             "objects:\n  - name: A\n    position: [1, 2]\n",
-            $"{Scene}:3: wrong type: 'A' position expects [x, y, z], got a list"
+            $"{Scene}:3: wrong type: 'A' position expects [x, y, z], got a list of 2"
+        },
+        {
+            "objects:\n  - name: A\n    position: [1, NaN, 3]\n",
+            $"{Scene}:3: 'A' position[1] is NaN"
+        },
+        {
+            "objects:\n  - name: A\n    scale:\n      - 1\n      - 2\n      - 1e400\n",
+            $"{Scene}:6: 'A' scale[2] is infinite (too large for a float)"
+        },
+        {
+            "objects:\n  - name: A\n    rotation: [0, up, 0]\n",
+            $"{Scene}:3: wrong type: 'A' rotation[1] is 'up', not a number"
         },
         {
             "objects:\n  - name: A\n    layer: 40\n",
@@ -163,6 +175,32 @@ public sealed class BadFileTests : IDisposable
     };
 
     public void Dispose() => _content.Dispose();
+
+    [Theory]
+    [InlineData("scenes/huge.yaml")]
+    [InlineData("clips/huge.yaml")]
+    public void OversizedContentFile_IsRefusedBeforeItIsRead(string file)
+    {
+        // A comment line repeated past the cap: parsing it would cost time and memory for nothing.
+        _content.Write(file, "# " + new string('x', 17 * 1024 * 1024) + "\n");
+        var scene = new SceneCatalog();
+        _content.Library.RegisterScenes(scene);
+        using var runtime = new Runtime(scene, new GameLog(toStandardOutput: false));
+
+        ContentException error = Assert.Throws<ContentException>(() =>
+        {
+            if (file.StartsWith("scenes", StringComparison.Ordinal))
+            {
+                runtime.LoadSceneNow("huge");
+            }
+            else
+            {
+                Engine.Animation.AnimationLibrary.ClipFor(_content.Library, "huge");
+            }
+        });
+
+        Assert.Equal($"content/{file}: is 17 MB, more than the 16 MB a content file may be", error.Message);
+    }
 
     [Theory]
     [MemberData(nameof(Cases))]

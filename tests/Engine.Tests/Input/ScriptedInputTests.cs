@@ -87,13 +87,35 @@ public sealed class ScriptedInputTests
     [InlineData("soon press 1 2", "bad.script:1: 'soon' is not a time in seconds")]
     [InlineData("fx press 1 2", "bad.script:1: 'fx' is not a frame number like f120")]
     [InlineData("# c\n1 jump", "bad.script:2: unknown command 'jump'")]
-    [InlineData("1 press 3", "bad.script:1: expected 'press X Y'")]
-    [InlineData("1 move a b", "bad.script:1: 'a b' is not a position X Y")]
+    [InlineData("1 press 3", "bad.script:1: missing arguments: expected 'press X Y'")]
+    [InlineData("1 press 1 2 3", "bad.script:1: too many arguments: expected 'press X Y'")]
+    [InlineData("1 release 5", "bad.script:1: missing arguments: expected 'release [X Y]'")]
+    [InlineData("1 quit now", "bad.script:1: too many arguments: expected 'quit'")]
+    [InlineData("1 move a b", "bad.script:1: 'a b' is not a position X Y of finite numbers")]
+    [InlineData("1 move NaN 2", "bad.script:1: 'NaN 2' is not a position X Y of finite numbers")]
+    [InlineData("1 touch 1 moved 2 1e400", "bad.script:1: '2 1e400' is not a position X Y of finite numbers")]
     [InlineData("1 key Hyper", "bad.script:1: unknown key 'Hyper'")]
-    [InlineData("1 touch 1 wiggle 2 3", "bad.script:1: unknown touch phase 'wiggle'")]
+    [InlineData("1 key 12345", "bad.script:1: unknown key '12345'")]
+    [InlineData("1 touch 1 wiggle 2 3", "bad.script:1: unknown touch phase 'wiggle' (began, moved, stationary, ended or canceled)")]
+    [InlineData("1 touch 1 99 2 3", "bad.script:1: unknown touch phase '99' (began, moved, stationary, ended or canceled)")]
+    [InlineData("1 screenshot shot.jpg", "bad.script:1: screenshots are PNG pictures: 'shot.jpg' must end in .png")]
+    [InlineData("NaN quit", "bad.script:1: 'NaN' is not a time in seconds")]
+    [InlineData("Infinity quit", "bad.script:1: 'Infinity' is not a time in seconds")]
+    [InlineData("1e400 quit", "bad.script:1: '1e400' is not a time in seconds")]
+    [InlineData("-1 quit", "bad.script:1: '-1' is not a time in seconds")]
+    [InlineData("1e9 quit", "bad.script:1: time '1e9' is too late (at most 86400 seconds)")]
+    [InlineData("f99999999999999 quit", "bad.script:1: frame 'f99999999999999' is too late (at most f86400000)")]
     public void BadScriptLine_NamesFileLineAndFault(string text, string message)
     {
         var error = Assert.Throws<ContentException>(() => ScriptedInput.Parse(text, "bad.script"));
         Assert.Equal(message, error.Message);
+    }
+
+    [Fact]
+    public void BadScriptLine_QuotesAtMostEightyCharactersOfIt()
+    {
+        string junk = new('x', 5000);
+        var error = Assert.Throws<ContentException>(() => ScriptedInput.Parse("1 " + junk, "bad.script"));
+        Assert.Equal($"bad.script:1: unknown command '{new string('x', 77)}...'", error.Message);
     }
 }

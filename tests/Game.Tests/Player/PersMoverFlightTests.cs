@@ -155,7 +155,7 @@ public sealed class PersMoverFlightTests
     }
 
     [Fact]
-    public void ResetDuringTakeOff_KeepsThePendingTakeOff_WhichThenFliesToTheNoDestinationPoint()
+    public void RunnerTouchingDownDuringTakeOff_StaysOnTheGround_InsteadOfFlyingToTheNoDestinationPoint()
     {
         using var tap = new PersMoverTap();
         var noDestination = new Vec3(1f, 1f, 1f);
@@ -166,11 +166,19 @@ public sealed class PersMoverFlightTests
         scene.Mover.IsFallEnabled();
         scene.FramesUntil(() => tap.Heard.Contains("DestroyRope"), 11);
         Assert.Equal(noDestination, scene.Mover._destinationPos);
-        Assert.False(scene.Mover.isFly);
+        int dustBefore = scene.DustCount;
+        tap.Take();
 
-        scene.FramesUntil(() => scene.Mover.isFly, 12);
-        scene.FramesUntil(() => tap.Heard.Contains("RagDollOff"), 120);
-        Assert.Equal(noDestination, scene.Position);
+        // The pending take-off still comes due, finds no destination and does not take off.
+        for (int frame = 0; frame < 60; frame++)
+        {
+            scene.Frame();
+            Assert.False(scene.Mover.isFly);
+        }
+
+        Assert.DoesNotContain("WindShow", tap.Heard);
+        Assert.DoesNotContain("RagDollOff", tap.Heard);
+        Assert.Equal(dustBefore, scene.DustCount);
     }
 
     [Fact]

@@ -114,6 +114,54 @@ public sealed class RunSandboxTests : IDisposable
         Assert.All(ragdoll._bones, b => Assert.True(b.IsKinematic));
     }
 
+    [Fact]
+    public void RepeatedShortDragsUp_NeverLeaveTheRunnerInFlightForMoreThanFiveSeconds()
+    {
+        // Every 2 s: press, drag up by 36 pixels in 0.1 s steps, release. Without a backdrop such a
+        // drag into the sky throws again at the last point, on the piece the runner already stands on.
+        for (int cycle = 0; cycle < 25; cycle++)
+        {
+            float t = (cycle * 2f) + 0.5f;
+            _script.Add(new ScriptEvent(t, -1, ScriptCommand.Press, new Vec2(270, 600)));
+            float[] ys = [590, 580, 570, 564];
+            for (int i = 0; i < ys.Length; i++)
+            {
+                _script.Add(new ScriptEvent(t + (0.1f * (i + 1)), -1, ScriptCommand.Move, new Vec2(270, ys[i])));
+            }
+
+            _script.Add(new ScriptEvent(t + 1.05f, -1, ScriptCommand.Release, new Vec2(float.NaN)));
+        }
+
+        int flyingFrames = 0;
+        int longestFlight = 0;
+        for (int frame = 0; frame < 3000; frame++)
+        {
+            _runtime.RunFrame(1f / 60f);
+            flyingFrames = Mover.isFly ? flyingFrames + 1 : 0;
+            longestFlight = Math.Max(longestFlight, flyingFrames);
+        }
+
+        Assert.True(longestFlight <= 5 * 60, $"the runner was in flight for {longestFlight / 60f:F1} s on end, at {Runner.Transform.Position}");
+    }
+
+    [Fact]
+    public void Backdrop_InTheRunScene_IsTheBackdropTemplate_OnLayerEight()
+    {
+        ContentLibrary library = ContentLibrary.Open(GameScenes.Types());
+        SceneObject template = library.LoadTemplate("level/backdrop").Prototype;
+        SceneObject placed = _runtime.Scene.FindObject("Backdrop")!;
+
+        Assert.Equal(template.Children.Count, placed.Children.Count);
+        Assert.Equal(6, template.Children.Count);
+        for (int i = 0; i < template.Children.Count; i++)
+        {
+            SceneObject want = template.Children[i];
+            SceneObject got = placed.Children[i];
+            Assert.Equal((want.Name, 8, want.Transform.LocalPosition), (got.Name, got.Layer, got.Transform.LocalPosition));
+            Assert.Equal(want.GetComponent<BoxCollider>()!.Size, got.GetComponent<BoxCollider>()!.Size);
+        }
+    }
+
     public void Dispose()
     {
         _runtime.Dispose();

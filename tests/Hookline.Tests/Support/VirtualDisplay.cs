@@ -9,7 +9,7 @@ namespace Hookline.Hookline.Tests.Support;
 /// </summary>
 internal sealed class VirtualDisplay : IDisposable
 {
-    private const string Server = "/usr/bin/Xvfb";
+    private const string ServerName = "Xvfb";
     private readonly Process _process;
 
     private VirtualDisplay(Process process, int number)
@@ -24,9 +24,10 @@ internal sealed class VirtualDisplay : IDisposable
     public static VirtualDisplay? TryStart(out string whyNot)
     {
         whyNot = string.Empty;
-        if (!File.Exists(Server))
+        string? server = FindOnPath(ServerName);
+        if (server is null)
         {
-            whyNot = $"no virtual X server at {Server}";
+            whyNot = $"no virtual X server: {ServerName} is not on PATH (apt-get install xvfb)";
             return null;
         }
 
@@ -37,7 +38,7 @@ internal sealed class VirtualDisplay : IDisposable
                 continue;
             }
 
-            var start = new ProcessStartInfo(Server, [$":{number}", "-screen", "0", "1280x1024x24", "-nolisten", "tcp"])
+            var start = new ProcessStartInfo(server, [$":{number}", "-screen", "0", "1280x1024x24", "-nolisten", "tcp"])
             {
                 RedirectStandardError = true,
                 RedirectStandardOutput = true,
@@ -55,6 +56,22 @@ internal sealed class VirtualDisplay : IDisposable
         }
 
         whyNot = "no free display number for a virtual X server";
+        return null;
+    }
+
+    /// <summary>The first executable file of that name in a folder of PATH, or null.</summary>
+    public static string? FindOnPath(string name)
+    {
+        string[] folders = (Environment.GetEnvironmentVariable("PATH") ?? string.Empty).Split(Path.PathSeparator, StringSplitOptions.RemoveEmptyEntries);
+        foreach (string folder in folders)
+        {
+            string candidate = Path.Combine(folder, name);
+            if (File.Exists(candidate) && (OperatingSystem.IsWindows() || (File.GetUnixFileMode(candidate) & UnixFileMode.UserExecute) != 0))
+            {
+                return candidate;
+            }
+        }
+
         return null;
     }
 

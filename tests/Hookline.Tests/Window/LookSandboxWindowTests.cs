@@ -32,12 +32,15 @@ public sealed class LookSandboxWindowTests : IDisposable
 
         Assert.True(run.WaitForExit(TimeSpan.FromSeconds(60)), $"the program did not quit:\n{run.Output}");
         Assert.Equal(0, run.ExitCode);
-        // Window pixels have y down; the game's have y up from the bottom of the 960-pixel window.
-        Assert.Matches(new Regex(@"^pointer down 270 260$", RegexOptions.Multiline), run.Output);
-        Assert.Matches(new Regex(@"^pointer up 350 380 drag 80 120$", RegexOptions.Multiline), run.Output);
+        // The game's lines go to the log file, not the terminal. Window pixels have y down; the
+        // game's have y up from the bottom of the 960-pixel window.
+        string log = File.ReadAllText(Path.Combine(_folder, "hookline.log"));
+        Assert.Matches(new Regex(@"^pointer down 270 260$", RegexOptions.Multiline), log);
+        Assert.Matches(new Regex(@"^pointer up 350 380 drag 80 120$", RegexOptions.Multiline), log);
+        Assert.DoesNotContain("pointer down", run.Output, StringComparison.Ordinal);
 
         // Escape reached the game and the window stayed open for the screenshot after it.
-        Assert.Matches(new Regex(@"^key Escape$", RegexOptions.Multiline), run.Output);
+        Assert.Matches(new Regex(@"^key Escape$", RegexOptions.Multiline), log);
 
         PngImage image = PngImage.Load(shot);
         Assert.Equal((540, 960), (image.Width, image.Height));
