@@ -38,6 +38,7 @@ internal static class CharacterTemplate
         yaml.Line(1, $"- PersMover: {{ playerSpeed: 5, _dust: {{ template: effects/dust }}, _animator: {{ object: {Model} }}, _trail: {{ object: {Root} }} }}");
         yaml.Line(1, "- PersRotate: { _toForward: [0, 180, 0], _toLeft: [0, 150, 0], _toRight: [0, 210, 0] }");
         yaml.Line(1, $"- AnimationControl: {{ _animator: {{ object: {Model} }} }}");
+        yaml.Line(1, "- BlobShadow: { Radius: 0.55 }");
         yaml.Line(1, "- RagdollActivator:");
         Bones(yaml, 3, "_bones", rig, null);
         Bones(yaml, 3, "boxes", rig, "box");

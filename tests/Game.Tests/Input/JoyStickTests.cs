@@ -158,7 +158,9 @@ public sealed class JoyStickTests
     {
         using var scene = new JoyStickScene();
         scene.Script.Press(new Vec2(100, 200));
-        Assert.Equal(Opened, scene.Frame());
+
+        // A scripted press is a touch that the input layer also reports as a button press.
+        Assert.Equal(["StateUpdate(Start)", "StartDrag", "StartDrag", "OutputVector(0,0)"], scene.Frame());
 
         scene.JoyStick.Enabled = false;
         scene.Script.Release();
