@@ -30,6 +30,7 @@ public static class RagdollBenchmark
         var content = new ContentLibrary(
             ContentRoot(),
             new ContentTypes()
+                .RegisterAssembly(Game.GameAssembly.Assembly)
                 .RegisterAssetLoader(AnimationLibrary.ControllerFolder, AnimationLibrary.ControllerFor)
                 .RegisterAssetKind<Material>("materials"));
         Template runner = content.LoadTemplate("rigs/runner");

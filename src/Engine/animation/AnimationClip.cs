@@ -8,11 +8,13 @@ namespace Hookline.Engine.Animation;
 public sealed class AnimationClip
 {
     private readonly AnimationTrack[] _tracks;
+    private readonly ClipEvent[] _events;
 
     /// <summary>Builds a clip. A length of zero or less takes the time of the last key.</summary>
-    public AnimationClip(string name, IReadOnlyList<AnimationTrack> tracks, float length = 0f, ClipWrap wrap = ClipWrap.Loop, KeyEase ease = KeyEase.Linear)
+    public AnimationClip(string name, IReadOnlyList<AnimationTrack> tracks, float length = 0f, ClipWrap wrap = ClipWrap.Loop, KeyEase ease = KeyEase.Linear, IReadOnlyList<ClipEvent>? events = null)
     {
         _tracks = [.. tracks];
+        _events = events is null ? [] : [.. events];
         float lastKey = 0f;
         foreach (AnimationTrack track in _tracks)
         {
@@ -41,6 +43,32 @@ public sealed class AnimationClip
     public IReadOnlyList<AnimationTrack> Tracks => _tracks;
 
     internal AnimationTrack[] TrackArray => _tracks;
+
+    /// <summary>The operations the clip calls as it plays, in file order.</summary>
+    public IReadOnlyList<ClipEvent> Events => _events;
+
+    internal ClipEvent[] EventArray => _events;
+
+    /// <summary>
+    /// How often playback passes <paramref name="time"/> between <paramref name="from"/> (exclusive,
+    /// or inclusive when <paramref name="fromStart"/>) and <paramref name="to"/> seconds of playing:
+    /// once per loop for a looping clip, so a long frame that skips several loops counts each.
+    /// </summary>
+    public int PassesOf(float time, float from, float to, bool fromStart)
+    {
+        int upTo = PassesUpTo(time, to);
+        return fromStart ? upTo : upTo - PassesUpTo(time, from);
+    }
+
+    private int PassesUpTo(float time, float elapsed)
+    {
+        if (elapsed < time)
+        {
+            return 0;
+        }
+
+        return Wrap == ClipWrap.Once || Length <= 0f ? 1 : (int)MathF.Floor((elapsed - time) / Length) + 1;
+    }
 
     /// <summary>The time within the clip after <paramref name="elapsed"/> seconds of playing.</summary>
     public float TimeAt(float elapsed)

@@ -23,6 +23,8 @@ namespace Hookline.Engine.Animation;
 ///   ".":
 ///     scale: { 0.0: 0.6, 0.2: 1.08, 0.3: 1 }                 # time: [x, y, z] or one number
 ///     alpha: { 0.0: 0, 0.15: 1 }                             # time: opacity of its IAlphaTarget
+/// events:            # optional: COMPONENT.OPERATION on the animated object or a parent, each pass
+///   - { time: 0.3, call: EnemyShooting.Shoot }
 /// </code>
 /// A controller file (<c>animators/runner.yaml</c>):
 /// <code>
@@ -58,10 +60,14 @@ public sealed class AnimationLibrary
     private readonly Dictionary<string, AnimatorController> _controllers = new(StringComparer.Ordinal);
     private readonly Dictionary<string, RigDescription> _rigs = new(StringComparer.Ordinal);
 
-    /// <summary>A library over the content folder at <paramref name="contentRoot"/>.</summary>
-    public AnimationLibrary(string contentRoot)
+    private readonly ContentTypes? _types;
+
+    /// <summary>A library over the content folder at <paramref name="contentRoot"/>; clip events may call
+    /// operations of the components <paramref name="types"/> names (without it, their events are kept unbound and never run).</summary>
+    public AnimationLibrary(string contentRoot, ContentTypes? types = null)
     {
         ContentRoot = contentRoot;
+        _types = types;
     }
 
     /// <summary>The content folder.</summary>
@@ -74,11 +80,11 @@ public sealed class AnimationLibrary
     /// and template files can set <see cref="Animator.Controller"/> as <c>{ asset: runner }</c>.
     /// </summary>
     public static AnimatorController ControllerFor(ContentLibrary content, string name) =>
-        content.Shared(static root => new AnimationLibrary(root)).LoadController(name);
+        content.Shared(root => new AnimationLibrary(root, content.Types)).LoadController(name);
 
     /// <summary>The clip <paramref name="name"/> of a content library; the loader for the clips folder.</summary>
     public static AnimationClip ClipFor(ContentLibrary content, string name) =>
-        content.Shared(static root => new AnimationLibrary(root)).LoadClip(name);
+        content.Shared(root => new AnimationLibrary(root, content.Types)).LoadClip(name);
 
     /// <summary>The clip called <paramref name="name"/>, read on first use.</summary>
     /// <exception cref="ContentException">The name is not a plain name, the file is missing or it has a fault.</exception>
@@ -122,7 +128,7 @@ public sealed class AnimationLibrary
         }
 
         string path = PathOf(ClipFolder, name, referencedFrom, line);
-        AnimationClip clip = ClipReader.Read(ReadText(path, referencedFrom, line, "clip"), path, name);
+        AnimationClip clip = ClipReader.Read(ReadText(path, referencedFrom, line, "clip"), path, name, _types);
         _clips.Add(name, clip);
         return clip;
     }

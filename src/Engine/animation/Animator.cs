@@ -21,6 +21,8 @@ public sealed class Animator : Component
     private bool _hasPlayed;
     private bool _restart;
     private bool _holding;
+    private bool _eventsFromStart;
+    private bool _toldMissingTarget;
     private int _playingValue;
     private int _choice = -1;
     private float _elapsed;
@@ -109,9 +111,59 @@ public sealed class Animator : Component
             return;
         }
 
+        float from = _elapsed;
+        bool fromStart = _eventsFromStart;
+        _eventsFromStart = false;
         Advance(deltaSeconds);
         _binding.Apply(clip, _choice, clip.TimeAt(_elapsed), FadeWeight);
         _holding = _fadeSeconds <= 0f && clip.IsFinishedAt(_elapsed);
+        if (clip.EventArray.Length > 0)
+        {
+            FireEvents(clip, from, _elapsed, fromStart);
+        }
+    }
+
+    /// <summary>Runs every event whose time playback passed this step, once per pass, in file order.</summary>
+    private void FireEvents(AnimationClip clip, float from, float to, bool fromStart)
+    {
+        ClipEvent[] events = clip.EventArray;
+        for (int i = 0; i < events.Length; i++)
+        {
+            ClipEvent clipEvent = events[i];
+            if (!clipEvent.IsBound)
+            {
+                continue;
+            }
+
+            int passes = clip.PassesOf(clipEvent.Time, from, to, fromStart);
+            if (passes == 0)
+            {
+                continue;
+            }
+
+            Component? target = clipEvent.FindTarget(Object);
+            if (target is null)
+            {
+                if (Scene is not null && !_toldMissingTarget)
+                {
+                    // Once per animator: a clip shown on a model without its owner would say it every loop.
+                    _toldMissingTarget = true;
+                    Log($"animator on '{Object.Name}': clip '{clip.Name}' calls {clipEvent.ComponentType.Name}.{clipEvent.Operation}, but no {clipEvent.ComponentType.Name} is on '{Object.Name}' or above it");
+                }
+
+                continue;
+            }
+
+            for (int pass = 0; pass < passes; pass++)
+            {
+                clipEvent.Invoke(target);
+                if (!IsActiveAndEnabled || Object.IsDestroyed)
+                {
+                    // The operation switched the animation off (a ragdoll, say): nothing more plays.
+                    return;
+                }
+            }
+        }
     }
 
     private void FollowParameter()
@@ -155,6 +207,7 @@ public sealed class Animator : Component
         _choice = choice;
         _elapsed = 0f;
         _holding = false;
+        _eventsFromStart = true;
     }
 
     private void Advance(float deltaSeconds)

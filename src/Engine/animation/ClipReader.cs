@@ -1,3 +1,4 @@
+using Hookline.Engine.Content;
 using YamlDotNet.RepresentationModel;
 
 namespace Hookline.Engine.Animation;
@@ -23,11 +24,13 @@ namespace Hookline.Engine.Animation;
 /// </summary>
 internal static class ClipReader
 {
-    private static readonly string[] Fields = ["length", "wrap", "ease", "tracks"];
+    private static readonly string[] Fields = ["length", "wrap", "ease", "tracks", "events"];
+    private static readonly string[] EventFields = ["time", "call"];
     private static readonly string[] Properties = ["rotation", "position", "scale", "alpha"];
 
     /// <summary>Builds the clip <paramref name="name"/> from the text of <paramref name="file"/>.</summary>
-    public static AnimationClip Read(string text, string file, string name)
+    /// <paramref name="types"/> names the components that events may call; without it events are kept unbound.
+    public static AnimationClip Read(string text, string file, string name, ContentTypes? types = null)
     {
         YamlMappingNode root = YamlRead.Document(text, file);
         var fields = YamlRead.Entries(root, file, "a clip", Fields);
@@ -68,7 +71,57 @@ internal static class ClipReader
             throw new ContentException(file, YamlRead.Line(tracksNode), "a clip needs at least one track");
         }
 
-        return new AnimationClip(name, tracks, length, wrap, ease);
+        var clip = new AnimationClip(name, tracks, length, wrap, ease);
+        YamlNode? eventsNode = YamlRead.Field(fields, "events");
+        return eventsNode is null
+            ? clip
+            : new AnimationClip(name, tracks, length, wrap, ease, ReadEvents(eventsNode, file, clip.Length, types));
+    }
+
+    private static List<ClipEvent> ReadEvents(YamlNode node, string file, float length, ContentTypes? types)
+    {
+        if (node is not YamlSequenceNode list)
+        {
+            throw new ContentException(file, YamlRead.Line(node), "events must be a list of { time: SECONDS, call: COMPONENT.OPERATION }");
+        }
+
+        var events = new List<ClipEvent>(list.Children.Count);
+        foreach (YamlNode item in list.Children)
+        {
+            var entries = YamlRead.Entries(YamlRead.Mapping(item, file, "an event"), file, "an event", EventFields);
+            YamlNode timeNode = YamlRead.Field(entries, "time") ?? throw new ContentException(file, YamlRead.Line(item), "an event needs 'time': seconds from the clip's start");
+            YamlNode callNode = YamlRead.Field(entries, "call") ?? throw new ContentException(file, YamlRead.Line(item), "an event needs 'call': COMPONENT.OPERATION");
+            float time = YamlRead.Number(timeNode, file, "an event's time");
+            if (time < 0f || time > length + 1e-4f)
+            {
+                throw new ContentException(file, YamlRead.Line(timeNode), $"an event at {time} s lies outside the clip (0 to {length} s)");
+            }
+
+            events.Add(ReadCall(YamlRead.Text(callNode, file, "an event's call"), YamlRead.Line(callNode), time, file, types));
+        }
+
+        return events;
+    }
+
+    private static ClipEvent ReadCall(string call, int line, float time, string file, ContentTypes? types)
+    {
+        int dot = call.LastIndexOf('.');
+        if (dot <= 0 || dot == call.Length - 1)
+        {
+            throw new ContentException(file, line, $"an event calls COMPONENT.OPERATION, found '{call}'");
+        }
+
+        string typeName = call[..dot];
+        string operation = call[(dot + 1)..];
+        if (types is null)
+        {
+            return ClipEvent.Unbound(time, typeName, operation);
+        }
+
+        Type type = types.FindComponent(typeName, out string problem) ?? throw new ContentException(file, line, $"event '{call}': {problem}");
+        return ClipEvent.FindOperation(type, operation) is null
+            ? throw new ContentException(file, line, $"event '{call}': {type.Name} has no operation '{operation}' (a public method without parameters)")
+            : new ClipEvent(time, type, operation);
     }
 
     private static ClipWrap ReadWrap(YamlNode? node, string file)

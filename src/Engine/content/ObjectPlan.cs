@@ -25,6 +25,15 @@ internal sealed class ObjectPlan(string name, int line)
 
     public List<ObjectPlan> Children { get; } = [];
 
+    /// <summary>The template this object is a copy of, or null for an object written out in full.</summary>
+    public Template? Template { get; set; }
+
+    /// <summary>Which of position, rotation, scale and active a copy of a template sets; the rest keep the template's.</summary>
+    public PlacedKeys Placed { get; set; }
+
+    /// <summary>Field values a copy of a template gives components of the copy.</summary>
+    public List<FieldOverride> Overrides { get; } = [];
+
     /// <summary>The object once built; references read it while fields are set.</summary>
     public SceneObject? Built { get; set; }
 }

@@ -70,6 +70,11 @@ internal static class TreeBuilder
 
     private static SceneObject CreateObject(ObjectPlan plan, SceneObject? parent, List<ComponentPlan> components, string file)
     {
+        if (plan.Template is not null)
+        {
+            return PlaceCopy(plan, parent, components);
+        }
+
         var obj = new SceneObject(plan.Name) { Tag = plan.Tag, Layer = plan.Layer };
         obj.SetActiveSilently(plan.Active);
         obj.Transform.LocalPosition = plan.Position;
@@ -101,5 +106,51 @@ internal static class TreeBuilder
         }
 
         return obj;
+    }
+
+    /// <summary>A copy of the plan's template, at the plan's pose and with its field values set
+    /// after every object of the file is built (so that they may refer to any of them).</summary>
+    private static SceneObject PlaceCopy(ObjectPlan plan, SceneObject? parent, List<ComponentPlan> components)
+    {
+        SceneObject copy = ObjectCloner.Clone(plan.Template!.Prototype);
+        copy.Name = plan.Name;
+        Transform transform = copy.Transform;
+        if ((plan.Placed & PlacedKeys.Position) != 0)
+        {
+            transform.LocalPosition = plan.Position;
+        }
+
+        if ((plan.Placed & PlacedKeys.Rotation) != 0)
+        {
+            transform.LocalRotation = plan.Rotation;
+        }
+
+        if ((plan.Placed & PlacedKeys.Scale) != 0)
+        {
+            transform.LocalScale = plan.Scale;
+        }
+
+        if ((plan.Placed & PlacedKeys.Active) != 0)
+        {
+            copy.SetActiveSilently(plan.Active);
+        }
+
+        parent?.AddChildDuringBuild(copy);
+        plan.Built = copy;
+        foreach (FieldOverride entry in plan.Overrides)
+        {
+            SceneObject owner = entry.Path.Length == 0 ? copy : copy.Find(entry.Path)!;
+            foreach (Component component in owner.Components)
+            {
+                if (entry.Component.Type.IsInstanceOfType(component))
+                {
+                    entry.Component.Built = component;
+                    components.Add(entry.Component);
+                    break;
+                }
+            }
+        }
+
+        return copy;
     }
 }

@@ -1,3 +1,4 @@
+using Hookline.Engine.Core;
 using YamlDotNet.RepresentationModel;
 
 namespace Hookline.Engine.Content;
@@ -10,7 +11,10 @@ internal sealed class TreeReader
 {
     private const string ObjectKeys = "name, tag, layer, active, position, rotation, scale, components, children";
 
+    private const string PlacementKeys = "template, name, position, rotation, scale, active, set";
+
     private static readonly YamlScalarNode NameKey = new("name");
+    private static readonly YamlScalarNode TemplateKey = new("template");
 
     private readonly ValueReader _values;
     private readonly ContentLibrary _library;
@@ -74,6 +78,16 @@ internal sealed class TreeReader
             throw File.Fault(node, $"an object is a mapping ({ObjectKeys}), got {ValueReader.Describe(node)}");
         }
 
+        Template? template = null;
+        if (mapping.Children.TryGetValue(TemplateKey, out YamlNode? templateNode))
+        {
+            string templateName = templateNode is YamlScalarNode { Value: { Length: > 0 } text } && !ValueReader.IsNull(templateNode)
+                ? text
+                : throw File.Fault(templateNode, $"wrong type: 'template' is the name of a template file, got {ValueReader.Describe(templateNode)}");
+            template = _library.TemplateFor(templateName, _values, templateNode);
+            defaultName = template.Prototype.Name;
+        }
+
         string? name = defaultName;
         if (mapping.Children.TryGetValue(NameKey, out YamlNode? nameNode))
         {
@@ -91,13 +105,50 @@ internal sealed class TreeReader
             throw File.Fault(node, "an object needs a name");
         }
 
-        var plan = new ObjectPlan(name, YamlFile.LineOf(node));
+        var plan = new ObjectPlan(name, YamlFile.LineOf(node)) { Template = template };
         foreach ((YamlNode key, YamlNode value) in mapping.Children)
         {
-            ReadObjectKey(plan, _values.KeyText(key), key, value);
+            string keyText = _values.KeyText(key);
+            if (template is null)
+            {
+                ReadObjectKey(plan, keyText, key, value);
+            }
+            else
+            {
+                ReadPlacementKey(plan, keyText, key, value);
+            }
         }
 
         return plan;
+    }
+
+    private void ReadPlacementKey(ObjectPlan plan, string key, YamlNode keyNode, YamlNode value)
+    {
+        switch (key)
+        {
+            case "template":
+                break;
+            case "position":
+            case "rotation":
+            case "scale":
+            case "active":
+                ReadObjectKey(plan, key, keyNode, value);
+                plan.Placed |= key switch
+                {
+                    "position" => PlacedKeys.Position,
+                    "rotation" => PlacedKeys.Rotation,
+                    "scale" => PlacedKeys.Scale,
+                    _ => PlacedKeys.Active,
+                };
+                break;
+            case "name":
+                break;
+            case "set":
+                PlacementOverrides.Read(plan, value, _values, _library.Types, _references);
+                break;
+            default:
+                throw File.Fault(keyNode, $"unknown key '{key}' on '{plan.Name}', a copy of template '{plan.Template!.Name}' (expected {PlacementKeys})");
+        }
     }
 
     private void ReadObjectKey(ObjectPlan plan, string key, YamlNode keyNode, YamlNode value)
@@ -195,18 +246,38 @@ internal sealed class TreeReader
             switch (reference)
             {
                 case ValuePlan.ObjectRef objectRef:
-                    objectRef.Target = Resolve(roots, objectRef.Path, objectRef.Line);
+                    (objectRef.Target, objectRef.Below) = Resolve(roots, objectRef.Path, objectRef.Line);
                     break;
                 case ValuePlan.ComponentRef componentRef:
-                    ObjectPlan target = Resolve(roots, componentRef.Path, componentRef.Line);
-                    componentRef.Target = target.Components.Find(c => componentRef.ComponentType.IsAssignableFrom(c.Type))
-                        ?? throw new ContentException(File.Name, componentRef.Line, $"dangling reference: '{componentRef.Path}' has no {componentRef.ComponentType.Name} component");
+                    ResolveComponent(roots, componentRef);
                     break;
             }
         }
     }
 
-    private ObjectPlan Resolve(List<ObjectPlan> roots, string path, int line)
+    private void ResolveComponent(List<ObjectPlan> roots, ValuePlan.ComponentRef componentRef)
+    {
+        (ObjectPlan target, string below) = Resolve(roots, componentRef.Path, componentRef.Line);
+        if (target.Template is { } template)
+        {
+            // A component of a placed copy is found on the copy once it is built.
+            SceneObject inTemplate = below.Length == 0 ? template.Prototype : template.Prototype.Find(below)!;
+            if (!PlacementOverrides.HasComponent(inTemplate, componentRef.ComponentType))
+            {
+                throw new ContentException(File.Name, componentRef.Line, $"dangling reference: '{componentRef.Path}' has no {componentRef.ComponentType.Name} component");
+            }
+
+            componentRef.PlacedOn = target;
+            componentRef.Below = below;
+            return;
+        }
+
+        componentRef.Target = target.Components.Find(c => componentRef.ComponentType.IsAssignableFrom(c.Type))
+            ?? throw new ContentException(File.Name, componentRef.Line, $"dangling reference: '{componentRef.Path}' has no {componentRef.ComponentType.Name} component");
+    }
+
+    /// <summary>The plan a path leads to, and the rest of the path when it goes on inside a placed template copy.</summary>
+    private (ObjectPlan Plan, string Below) Resolve(List<ObjectPlan> roots, string path, int line)
     {
         string[] parts = path.Split('/');
         if (Array.IndexOf(parts, string.Empty) >= 0)
@@ -218,6 +289,14 @@ internal sealed class TreeReader
         ObjectPlan? current = null;
         for (int i = 0; i < parts.Length; i++)
         {
+            if (current?.Template is { } template)
+            {
+                string below = string.Join('/', parts, i, parts.Length - i);
+                return PlacementOverrides.FindInTemplate(template, below, out string problem) is null
+                    ? throw new ContentException(File.Name, line, $"dangling reference '{path}': {problem}")
+                    : (current, below);
+            }
+
             string part = parts[i];
             ObjectPlan? match = null;
             int count = 0;
@@ -242,6 +321,6 @@ internal sealed class TreeReader
             level = current.Children;
         }
 
-        return current!;
+        return (current!, string.Empty);
     }
 }

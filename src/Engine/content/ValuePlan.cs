@@ -77,9 +77,17 @@ internal abstract class ValuePlan(int line)
 
         public ObjectPlan? Target { get; set; }
 
+        /// <summary>The rest of the path inside a placed template copy, or "".</summary>
+        public string Below { get; set; } = string.Empty;
+
         public override object? Make()
         {
             SceneObject built = Target!.Built!;
+            if (Below.Length > 0)
+            {
+                built = built.Find(Below)!;
+            }
+
             return transform ? built.Transform : built;
         }
     }
@@ -97,6 +105,30 @@ internal abstract class ValuePlan(int line)
 
         public ComponentPlan? Target { get; set; }
 
-        public override object? Make() => Target!.Built;
+        /// <summary>Instead of <see cref="Target"/>: the placed template copy the component is on.</summary>
+        public ObjectPlan? PlacedOn { get; set; }
+
+        /// <summary>With <see cref="PlacedOn"/>, the path below the copy's root, or "".</summary>
+        public string Below { get; set; } = string.Empty;
+
+        public override object? Make()
+        {
+            if (PlacedOn is null)
+            {
+                return Target!.Built;
+            }
+
+            SceneObject built = PlacedOn.Built!;
+            SceneObject owner = Below.Length > 0 ? built.Find(Below)! : built;
+            foreach (Component component in owner.Components)
+            {
+                if (ComponentType.IsInstanceOfType(component))
+                {
+                    return component;
+                }
+            }
+
+            return null;
+        }
     }
 }

@@ -21,7 +21,7 @@ public sealed class ClipFileTests : IDisposable
     [Theory]
     [InlineData("", 0, "the file is empty")]
     [InlineData("tracks: [1, 2", 2, "not readable as YAML")]
-    [InlineData("length: 1\nspeed: 2\ntracks: {}\n", 2, "unknown field 'speed' in a clip (expected length, wrap, ease, tracks)")]
+    [InlineData("length: 1\nspeed: 2\ntracks: {}\n", 2, "unknown field 'speed' in a clip (expected length, wrap, ease, tracks, events)")]
     [InlineData("length: -1\n" + GoodClip, 1, "length must be above 0 seconds")]
     [InlineData("length: soon\n" + GoodClip, 1, "length must be a number, found 'soon'")]
     [InlineData("wrap: forever\n" + GoodClip, 1, "wrap must be 'loop' or 'once', found 'forever'")]

@@ -18,7 +18,7 @@ public sealed class GameContentTests
     [InlineData("runner", 7, "runner/throw", ClipWrap.Once)]
     [InlineData("enemy", 0, "enemy/idle", ClipWrap.Loop)]
     [InlineData("enemy", 1, "enemy/run", ClipWrap.Loop)]
-    [InlineData("enemy", 2, "enemy/shoot", ClipWrap.Once)]
+    [InlineData("enemy", 2, "enemy/shoot", ClipWrap.Loop)]
     public void EveryState_HasItsClip_WhichDrivesOnlyBonesOfTheRig(string rigName, int state, string clipName, ClipWrap wrap)
     {
         AnimatorController controller = Library.LoadController(rigName);

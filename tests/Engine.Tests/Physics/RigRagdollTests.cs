@@ -16,7 +16,8 @@ public sealed class RigRagdollTests
     internal static readonly ContentLibrary Content = new(
         AnimationScene.ContentRoot(),
         new ContentTypes()
-            .RegisterAssetLoader(AnimationLibrary.ControllerFolder, AnimationLibrary.ControllerFor)
+            // The rigs' clips call game operations; read without the game's types, those events stay unbound.
+            .RegisterAssetLoader(AnimationLibrary.ControllerFolder, static (content, name) => content.Shared(static root => new AnimationLibrary(root)).LoadController(name))
             .RegisterAssetKind<Material>("materials"));
 
     [Theory]
