@@ -31,6 +31,16 @@ public sealed partial class JoyStick
         Dragging = false;
     }
 
+    protected override void OnEnabled()
+    {
+        // A finger lifted while the joystick was off (a press held into a flight) leaves its drag open,
+        // and with it the aim at half speed; close that drag as its release would have.
+        if (Dragging && !Input.PrimaryHeld && Input.TouchCount == 0)
+        {
+            Reset();
+        }
+    }
+
     protected override void OnLateFrame()
     {
         bool pressed = PressStep();

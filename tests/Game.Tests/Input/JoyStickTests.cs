@@ -153,6 +153,25 @@ public sealed class JoyStickTests
     }
 
     [Fact]
+    public void DragWhoseFingerWasLiftedWhileDisabled_IsClosedWhenEnabled_AsItsReleaseWouldHaveClosedIt()
+    {
+        using var scene = new JoyStickScene();
+        scene.Script.Press(new Vec2(100, 200));
+        Assert.Equal(Opened, scene.Frame());
+
+        scene.JoyStick.Enabled = false;
+        scene.Script.Release();
+        Assert.Equal(Nothing, scene.Frame());
+        Assert.Equal(Nothing, scene.Frame());
+        Assert.True(scene.JoyStick.Dragging);
+
+        scene.JoyStick.Enabled = true;
+        Assert.Equal(Closed, scene.Recorder.Take());
+        Assert.False(scene.JoyStick.Dragging);
+        Assert.Equal(Nothing, scene.Frame());
+    }
+
+    [Fact]
     public void MouseAlone_ReleaseStopsTheVectorsButKeepsTheDragOpen_AndTheNextPressOnlyMovesTheStart()
     {
         var mouse = new MouseOnlyInput();
