@@ -1,7 +1,6 @@
 using Hookline.Engine.Audio;
 using Hookline.Engine.Core;
 using Hookline.Game.Input;
-using Hookline.Game.Level;
 using Hookline.Game.Rope;
 using Hookline.Game.Sound;
 using Hookline.Game.Tests.Support;
@@ -10,10 +9,9 @@ namespace Hookline.Game.Tests.Sound;
 
 /// <summary>
 /// A short attempt on the code-built run: the character on a first piece, a gap, a second piece with
-/// two coins a step apart and a fall zone past its end, the joystick, the aim and throw controller
-/// with the real hook, the sound listener, and a player of the game's real bank into a sink that
-/// notes frames. Coins and the fall zone are stand-ins that raise their channels. Disposing it tears
-/// the scene down with every subscription.
+/// two of the shipped coins a step apart and the shipped fall zone past its end, the joystick, the
+/// aim and throw controller with the real hook, the sound listener, and a player of the game's real
+/// bank into a sink that notes frames. Disposing it tears the scene down with every subscription.
 /// </summary>
 public sealed class AttemptScene : IDisposable
 {
@@ -30,9 +28,9 @@ public sealed class AttemptScene : IDisposable
             s.CreateObject("Stick").AddComponent<JoyStick>().Enabled = true;
             Aim2 aim = s.CreateObject("Aim").AddComponent<Aim2>();
             aim._ropePrefab = hook;
-            ChannelTrigger.Place(s, "Coin A", new Vec3(0f, 1f, 14f), new Vec3(2f, 2f, 0.2f), typeof(Coin), "GetCoin", 1);
-            ChannelTrigger.Place(s, "Coin B", new Vec3(0f, 1f, 15f), new Vec3(2f, 2f, 0.2f), typeof(Coin), "GetCoin", 1);
-            ChannelTrigger.Place(s, "Fall zone", new Vec3(0f, -3f, 19f), new Vec3(6f, 4f, 3f), typeof(FallTrigger), "OnFall");
+            LevelContent.Place(s, "level/coin", new Vec3(0f, 1f, 14f));
+            LevelContent.Place(s, "level/coin", new Vec3(0f, 1f, 15f));
+            LevelContent.Place(s, "level/fall-zone", new Vec3(0f, -3f, 19f)).Transform.LocalScale = new Vec3(6f, 4f, 3f);
             Listener = s.CreateObject("Sound").AddComponent<SoundListener>();
         });
         Sink = StampedSink.For(Player.Runtime);
