@@ -1,25 +1,16 @@
 using Hookline.Engine.Audio;
 using Hookline.Engine.Core;
-using Hookline.Engine.Effects;
 using Hookline.Game.Enemies;
 using Hookline.Game.Sound;
 using Hookline.Game.Tests.Support;
 
 namespace Hookline.Game.Tests.Sound;
 
-/// <summary>The shipped shooter, cued as a level scene cues it, noticing the character and being run into.</summary>
+/// <summary>The shipped shooter, with its template's sound cues, noticing the character and being run into.</summary>
 public sealed class EnemyCueTests
 {
     private static readonly Vec3 Far = new(0f, 0f, -60f);
     private static readonly Vec3 InZone = new(0f, 0f, -8f);
-
-    private static void Cue(SceneObject enemy, GameSound effect, CueMoment when, Component watch)
-    {
-        SoundCue cue = enemy.AddComponent<SoundCue>();
-        cue.Effect = effect;
-        cue.When = when;
-        cue.Watch = watch;
-    }
 
     [Fact]
     public void Shooter_LocksOnWhenItNoticesTheCharacter_AndIsHeardFallingWhenTheCharacterRunsIntoIt()
@@ -29,8 +20,6 @@ public sealed class EnemyCueTests
         {
             s.CreateObject("Sound").AddComponent<SoundListener>();
             shooter = LevelContent.Place(s, "level/shooter", Vec3.Zero);
-            Cue(shooter, GameSound.LaserLockOn, CueMoment.WatchedOn, shooter.GetComponent<LineRenderer>()!);
-            Cue(shooter, GameSound.EnemyKnockedDown, CueMoment.WatchedOff, shooter.GetComponent<EnemyBehaviour>()!);
         });
         var sink = new RecordingSink();
         scene.Runtime.Audio = new SoundPlayer(AttemptScene.Bank, sink);
