@@ -44,6 +44,15 @@ internal sealed class BodyHost
 
     public int ListenersVersion = -1;
 
+    /// <summary>
+    /// What a static host's own transform calls when game code moves it: made once for the host (which
+    /// the spare bodies reuse), so listening again after a respawn allocates nothing.
+    /// </summary>
+    public Action? OwnTransformMoved { get; set; }
+
+    /// <summary>Set while a static host waits in the pose sync's list of moved statics.</summary>
+    public bool MoveQueued { get; set; }
+
     /// <summary>Set when game code moved the body's transform since the last step.</summary>
     public bool MovedByHand { get; set; }
 
@@ -82,6 +91,7 @@ internal sealed class BodyHost
         JointCount = 0;
         ListenersVersion = -1;
         MovedByHand = false;
+        MoveQueued = false;
         Written = false;
         MovingIndex = -1;
         MassOffset = Vec3.Zero;
