@@ -118,6 +118,9 @@ internal sealed class PoseSync
     public void TakeOver(float step)
     {
         List<BodyHost> moving = _world.MovingHosts;
+
+        // Nothing in this pass moves a transform, so the chain poses may share their parents' levels.
+        _chainPose.Forget();
         if (_staticsMoved)
         {
             _staticsMoved = false;
@@ -140,8 +143,6 @@ internal sealed class PoseSync
 
         _movedOwn.Clear();
 
-        // Nothing below moves a transform, so the chain poses may share their parents' levels.
-        _chainPose.Forget();
         for (int i = 0; i < moving.Count; i++)
         {
             BodyHost host = moving[i];
@@ -204,8 +205,24 @@ internal sealed class PoseSync
         if (version != host.PoseVersion)
         {
             host.PoseVersion = version;
-            host.Body.Position = JitterMath.ToJ(host.Object.Transform.Position);
-            host.Body.Orientation = JitterMath.ToJ(host.Object.Transform.Rotation);
+            _chainPose.Of(host.Object.Transform, out Vec3 position, out Quaternion rotation);
+
+            // Each setting moves the body in the library's tree: a bullet flying straight sets only
+            // its position.
+            JBody body = host.Body;
+            JVector newPosition = JitterMath.ToJ(position);
+            JVector oldPosition = body.Position;
+            if (newPosition.X != oldPosition.X || newPosition.Y != oldPosition.Y || newPosition.Z != oldPosition.Z)
+            {
+                body.Position = newPosition;
+            }
+
+            JQuaternion newRotation = JitterMath.ToJ(rotation);
+            JQuaternion oldRotation = body.Orientation;
+            if (newRotation.X != oldRotation.X || newRotation.Y != oldRotation.Y || newRotation.Z != oldRotation.Z || newRotation.W != oldRotation.W)
+            {
+                body.Orientation = newRotation;
+            }
 
             // The object may have a new parent since it was listed.
             ListenForMoves(host);
