@@ -88,10 +88,11 @@ public static class EnemiesBenchmark
             var where = new Vec3(MathF.Cos(t) * CircleRadius, 1f, 60f + (MathF.Sin(t) * CircleRadius));
             runner.Transform.Position = where;
             aim.Transform.Position = where + new Vec3(0f, 1.1f, 0.9f);
-            Refire(shooters, bulletOf);
 
+            // The refiring counts as the frame's own: in play the shoot clip spawns inside the frame.
             long bytesBefore = GC.GetAllocatedBytesForCurrentThread();
             long start = Stopwatch.GetTimestamp();
+            Refire(shooters, bulletOf);
             runtime.RunFrame(Dt);
             long elapsed = Stopwatch.GetTimestamp() - start;
             long allocated = GC.GetAllocatedBytesForCurrentThread() - bytesBefore;

@@ -1,5 +1,6 @@
 using System.Runtime.CompilerServices;
 using Hookline.Engine.Core;
+using Jitter2.LinearMath;
 using JBody = Jitter2.Dynamics.RigidBody;
 
 namespace Hookline.Engine.Physics;
@@ -44,6 +45,28 @@ internal sealed class BodyHost
 
     public int ListenersVersion = -1;
 
+    /// <summary>
+    /// What a static host's own transform calls when game code moves it: made once for the host (which
+    /// the spare bodies reuse), so listening again after a respawn allocates nothing.
+    /// </summary>
+    public Action? OwnTransformMoved { get; set; }
+
+    /// <summary>Set while a static host waits in the pose sync's list of moved statics.</summary>
+    public bool MoveQueued { get; set; }
+
+    /// <summary>Set when a collider joined the body since the last trigger pass, so its overlaps are looked for afresh.</summary>
+    public bool OverlapsStale { get; set; } = true;
+
+    /// <summary>The step whose trigger pass last asked whether the body moved, and what it found.</summary>
+    public long OverlapsSeenStep { get; set; }
+
+    public bool MovedForOverlaps { get; set; }
+
+    /// <summary>The body's pose at the last trigger pass.</summary>
+    public JVector OverlapPosition { get; set; }
+
+    public JQuaternion OverlapOrientation { get; set; }
+
     /// <summary>Set when game code moved the body's transform since the last step.</summary>
     public bool MovedByHand { get; set; }
 
@@ -82,6 +105,8 @@ internal sealed class BodyHost
         JointCount = 0;
         ListenersVersion = -1;
         MovedByHand = false;
+        MoveQueued = false;
+        OverlapsStale = true;
         Written = false;
         MovingIndex = -1;
         MassOffset = Vec3.Zero;

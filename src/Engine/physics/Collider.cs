@@ -87,6 +87,16 @@ public abstract class Collider : Component
 
     internal int ListenersVersion = -1;
 
+    /// <summary>Set when the shape, its trigger flag or its ignored pairs changed since the last trigger
+    /// pass: a static trigger then looks for its overlaps whether or not anything near it moved.</summary>
+    internal bool OverlapsStale = true;
+
+    /// <summary>The step at which a moving body's box last reached this (static) trigger.</summary>
+    internal long OverlapCandidateStep;
+
+    /// <summary>The step at which this trigger last looked for its overlaps.</summary>
+    internal long OverlapsFoundStep;
+
     /// <summary>The world box of a static box shape, kept while its body stays where it was.</summary>
     internal JBoundingBox StaticBounds;
 

@@ -230,6 +230,8 @@ public sealed partial class PhysicsWorld
 
         // A reused shape may land somewhere else: its box is measured afresh.
         collider.StaticBoundsShape = null;
+        collider.OverlapsStale = true;
+        host.OverlapsStale = true;
         collider.Shape = shape;
         collider.Host = host;
         host.Colliders.Add(collider);

@@ -14,6 +14,10 @@ public sealed partial class PhysicsWorld
         EnsureId(a);
         EnsureId(b);
         long key = PairKey(a.Id, b.Id);
+
+        // Neither may have moved: their overlap is looked at afresh all the same.
+        MarkOverlapsStale(a);
+        MarkOverlapsStale(b);
         if (ignore)
         {
             _ignoredColliders.Add(key);
@@ -35,6 +39,15 @@ public sealed partial class PhysicsWorld
 
         return a.Host is { JointCount: > 0 } hostA && b.Host is { JointCount: > 0 } hostB
             && _joints.HoldsTogether(hostA, hostB);
+    }
+
+    private static void MarkOverlapsStale(Collider collider)
+    {
+        collider.OverlapsStale = true;
+        if (collider.Host is { } host)
+        {
+            host.OverlapsStale = true;
+        }
     }
 
     private static void WakeIfMoving(JBody body)

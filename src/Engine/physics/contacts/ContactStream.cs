@@ -43,6 +43,7 @@ internal sealed class ContactStream
         _triggers.Remove(collider);
         if (isTrigger)
         {
+            collider.OverlapsStale = true;
             _triggers.Add(collider);
         }
     }
@@ -181,9 +182,17 @@ internal sealed class ContactStream
         _queued.Add(new PhysicsEvent(existed ? PhysicsEventKind.ContactContinue : PhysicsEventKind.ContactBegin, first, second, state.Point, state.NormalForA));
     }
 
+    // Most triggers of a level are static (coins, zones, landing pads) and can only meet moving bodies,
+    // while few bodies move at a time. So the boxes of the bodies that moved since the last pass mark
+    // the static triggers they reach first, and a static trigger that did not move and was not reached
+    // is skipped: its overlaps are with bodies at rest and stay as they are. Every other trigger looks
+    // for its overlaps as it always did, in the same order, so the events and their order are those of
+    // looking from every trigger.
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void CollectOverlaps()
     {
+        long step = _world.StepCount;
+        MarkTriggersNearMovedBodies(step);
         for (int t = 0; t < _triggers.Count; t++)
         {
             Collider trigger = _triggers[t];
@@ -193,6 +202,14 @@ internal sealed class ContactStream
             {
                 continue;
             }
+
+            if (host.IsStatic && !trigger.OverlapsStale && trigger.OverlapCandidateStep != step && !MovedSinceLastPass(host, step))
+            {
+                continue;
+            }
+
+            trigger.OverlapsStale = false;
+            trigger.OverlapsFoundStep = step;
 
             _queryHits.Clear();
             var sink = new CollectionSink<IDynamicTreeProxy>(_queryHits);
@@ -229,12 +246,84 @@ internal sealed class ContactStream
         for (int i = _overlaps.Count - 1; i >= 0; i--)
         {
             ref PairState s = ref _overlaps[i];
-            if (s.Step != _world.StepCount)
+            if (s.Step == step)
             {
-                _queued.Add(new PhysicsEvent(PhysicsEventKind.TriggerEnd, s.A, s.B, default, default));
-                _overlaps.RemoveAt(i);
+                continue;
+            }
+
+            // A skipped trigger's overlap with a body that has not moved either is still there.
+            if (s.A.OverlapsFoundStep != step && s.B.Host is { IsStatic: false } other && !MovedSinceLastPass(other, step))
+            {
+                s.Step = step;
+                continue;
+            }
+
+            _queued.Add(new PhysicsEvent(PhysicsEventKind.TriggerEnd, s.A, s.B, default, default));
+            _overlaps.RemoveAt(i);
+        }
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private void MarkTriggersNearMovedBodies(long step)
+    {
+        List<BodyHost> moving = _world.MovingHosts;
+        for (int h = 0; h < moving.Count; h++)
+        {
+            BodyHost host = moving[h];
+            if (host.Colliders.Count == 0 || !MovedSinceLastPass(host, step))
+            {
+                continue;
+            }
+
+            List<Collider> colliders = host.Colliders;
+            for (int c = 0; c < colliders.Count; c++)
+            {
+                if (colliders[c].Shape is not { } shape)
+                {
+                    continue;
+                }
+
+                _queryHits.Clear();
+                var sink = new CollectionSink<IDynamicTreeProxy>(_queryHits);
+                shape.CalculateBoundingBox(host.Body.Orientation, host.Body.Position, out JBoundingBox box);
+                _world.LibraryWorld.DynamicTree.Query(ref sink, box);
+                for (int i = 0; i < _queryHits.Count; i++)
+                {
+                    if (_queryHits[i] is IColliderShape { Owner: { IsTrigger: true } trigger } && trigger.Host is { IsStatic: true })
+                    {
+                        trigger.OverlapCandidateStep = step;
+                    }
+                }
             }
         }
+
+        _queryHits.Clear();
+    }
+
+    // Whether the body moved, woke or took a collider since the last trigger pass; asked once a pass,
+    // since the answer also records where the body is for the next.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static bool MovedSinceLastPass(BodyHost host, long step)
+    {
+        if (host.OverlapsSeenStep == step)
+        {
+            return host.MovedForOverlaps;
+        }
+
+        JBody body = host.Body;
+        JVector position = body.Position;
+        JQuaternion orientation = body.Orientation;
+        JVector was = host.OverlapPosition;
+        JQuaternion wasTurned = host.OverlapOrientation;
+        bool moved = host.OverlapsStale || (!host.IsStatic && body.IsActive)
+            || position.X != was.X || position.Y != was.Y || position.Z != was.Z
+            || orientation.X != wasTurned.X || orientation.Y != wasTurned.Y || orientation.Z != wasTurned.Z || orientation.W != wasTurned.W;
+        host.OverlapsSeenStep = step;
+        host.MovedForOverlaps = moved;
+        host.OverlapsStale = false;
+        host.OverlapPosition = position;
+        host.OverlapOrientation = orientation;
+        return moved;
     }
 
 

@@ -26,7 +26,13 @@ internal sealed class PoseSync
     private const float KinematicJump = 5f;
 
     private readonly PhysicsWorld _world;
+    private readonly ChainPose _chainPose = new();
     private readonly List<BodyHost> _followers = [];
+
+    // Static hosts whose own transform was moved since the last step (a bullet flying by hand).
+    private readonly List<BodyHost> _movedOwn = [];
+
+    // What the parents of static colliders call: one of them moved, so every static host is looked at.
     private readonly Action _staticMoved;
     private bool _staticsMoved;
 
@@ -37,26 +43,43 @@ internal sealed class PoseSync
     }
 
     /// <summary>Room for static colliders under moving parents that play adds.</summary>
-    public void Reserve(int room) => _followers.EnsureCapacity(_followers.Count + room);
+    public void Reserve(int room)
+    {
+        _followers.EnsureCapacity(_followers.Count + room);
+        _movedOwn.EnsureCapacity(_world.StaticHosts.Count + room);
+    }
 
-    /// <summary>Forgets the followers, as the scene unloads.</summary>
-    public void Clear() => _followers.Clear();
+    /// <summary>Forgets the followers and moved statics, as the scene unloads.</summary>
+    public void Clear()
+    {
+        _followers.Clear();
+        _movedOwn.Clear();
+    }
 
-    // A static collider follows its transform. Its own transform and plain parents tell the world when
-    // they change; a parent with a rigid body moves every step, so a collider below one (a trigger on
-    // the character) is looked at every step instead.
+    // A static collider follows its transform. Its own transform tells the world that this host moved;
+    // plain parents tell it that some static host may have (they may carry several), and a transform
+    // that is both keeps the parent's call. A parent with a rigid body moves every step, so a collider
+    // below one (a trigger on the character) is looked at every step instead.
     public void ListenForMoves(BodyHost host)
     {
         bool follower = false;
-        for (Transform? t = host.Object.Transform; t is not null; t = t.Parent)
+        Transform own = host.Object.Transform;
+        for (Transform? t = own; t is not null; t = t.Parent)
         {
-            if (t != host.Object.Transform && t.Object.GetComponent<RigidBody>() is not null)
+            if (t != own && t.Object.GetComponent<RigidBody>() is not null)
             {
                 follower = true;
                 break;
             }
 
-            t.Changed = _staticMoved;
+            if (t != own)
+            {
+                t.Changed = _staticMoved;
+            }
+            else if (t.Changed != _staticMoved)
+            {
+                t.Changed = host.OwnTransformMoved ?? MakeOwnCall(host);
+            }
         }
 
         if (follower && !_followers.Contains(host))
@@ -65,15 +88,28 @@ internal sealed class PoseSync
         }
     }
 
-    // Only the object's own transform: its parents may still carry other static colliders. A parent
-    // left listening costs at most a needless look over the static bodies when it moves.
+    // Only the host's own call: the object and its parents may still carry other static colliders
+    // below them. A parent left listening costs at most a needless look over the static bodies when it
+    // moves.
     public void StopListening(BodyHost host)
     {
         _followers.Remove(host);
+        host.MoveQueued = false;
         Transform t = host.Object.Transform;
-        if (t.Changed == _staticMoved)
+        if (t.Changed is { } changed && changed == host.OwnTransformMoved)
         {
             t.Changed = null;
+        }
+    }
+
+    private Action MakeOwnCall(BodyHost host) => host.OwnTransformMoved = () => QueueMove(host);
+
+    private void QueueMove(BodyHost host)
+    {
+        if (!host.MoveQueued)
+        {
+            host.MoveQueued = true;
+            _movedOwn.Add(host);
         }
     }
 
@@ -82,15 +118,30 @@ internal sealed class PoseSync
     public void TakeOver(float step)
     {
         List<BodyHost> moving = _world.MovingHosts;
+
+        // Nothing in this pass moves a transform, so the chain poses may share their parents' levels.
+        _chainPose.Forget();
         if (_staticsMoved)
         {
             _staticsMoved = false;
             FollowMovedStatics(_world.StaticHosts);
         }
-        else if (_followers.Count > 0)
+        else
         {
-            FollowMovedStatics(_followers);
+            if (_followers.Count > 0)
+            {
+                FollowMovedStatics(_followers);
+            }
+
+            FollowMovedOwn();
         }
+
+        for (int i = 0; i < _movedOwn.Count; i++)
+        {
+            _movedOwn[i].MoveQueued = false;
+        }
+
+        _movedOwn.Clear();
 
         for (int i = 0; i < moving.Count; i++)
         {
@@ -108,8 +159,8 @@ internal sealed class PoseSync
             }
 
             host.PoseVersion = version;
-            Transform t = host.Object.Transform;
-            JVector position = JitterMath.ToJ(host.BodyPositionFor(t.Position, t.Rotation));
+            _chainPose.Of(host.Object.Transform, out Vec3 objectPosition, out Quaternion objectRotation);
+            JVector position = JitterMath.ToJ(host.BodyPositionFor(objectPosition, objectRotation));
             JBody body = host.Body;
 
             // A resting body moved by hand must wake: asleep, its contacts are neither updated nor
@@ -124,7 +175,7 @@ internal sealed class PoseSync
                 body.Position = position;
             }
 
-            JQuaternion rotation = JitterMath.ToJ(t.Rotation);
+            JQuaternion rotation = JitterMath.ToJ(objectRotation);
             JQuaternion current = body.Orientation;
             if (rotation.X != current.X || rotation.Y != current.Y || rotation.Z != current.Z || rotation.W != current.W)
             {
@@ -133,6 +184,8 @@ internal sealed class PoseSync
 
             host.MovedByHand = true;
         }
+
+        _chainPose.Forget();
     }
 
     // Some transform at or above a static collider changed since the last step: find which.
@@ -141,16 +194,52 @@ internal sealed class PoseSync
     {
         for (int i = 0; i < hosts.Count; i++)
         {
-            BodyHost host = hosts[i];
-            long version = BodyHost.PoseVersionOf(host.Object);
-            if (version != host.PoseVersion)
-            {
-                host.PoseVersion = version;
-                host.Body.Position = JitterMath.ToJ(host.Object.Transform.Position);
-                host.Body.Orientation = JitterMath.ToJ(host.Object.Transform.Rotation);
+            Follow(hosts[i]);
+        }
+    }
 
-                // The object may have a new parent since it was listed.
-                ListenForMoves(host);
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private void Follow(BodyHost host)
+    {
+        long version = BodyHost.PoseVersionOf(host.Object);
+        if (version != host.PoseVersion)
+        {
+            host.PoseVersion = version;
+            _chainPose.Of(host.Object.Transform, out Vec3 position, out Quaternion rotation);
+
+            // Each setting moves the body in the library's tree: a bullet flying straight sets only
+            // its position.
+            JBody body = host.Body;
+            JVector newPosition = JitterMath.ToJ(position);
+            JVector oldPosition = body.Position;
+            if (newPosition.X != oldPosition.X || newPosition.Y != oldPosition.Y || newPosition.Z != oldPosition.Z)
+            {
+                body.Position = newPosition;
+            }
+
+            JQuaternion newRotation = JitterMath.ToJ(rotation);
+            JQuaternion oldRotation = body.Orientation;
+            if (newRotation.X != oldRotation.X || newRotation.Y != oldRotation.Y || newRotation.Z != oldRotation.Z || newRotation.W != oldRotation.W)
+            {
+                body.Orientation = newRotation;
+            }
+
+            // The object may have a new parent since it was listed.
+            ListenForMoves(host);
+        }
+    }
+
+    // A host that stopped listening after it was queued (its collider went away) had its flag
+    // cleared, and may already serve another object: it is skipped.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private void FollowMovedOwn()
+    {
+        for (int i = 0; i < _movedOwn.Count; i++)
+        {
+            BodyHost host = _movedOwn[i];
+            if (host.MoveQueued)
+            {
+                Follow(host);
             }
         }
     }
@@ -158,12 +247,11 @@ internal sealed class PoseSync
     // Kinematic bodies travel to their transform within the step, so that what they push is pushed
     // at their real speed.
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private static void FollowTransform(BodyHost host, float step)
+    private void FollowTransform(BodyHost host, float step)
     {
         JBody body = host.Body;
-        Transform t = host.Object.Transform;
-        Quaternion targetRotation = t.Rotation;
-        Vec3 target = host.BodyPositionFor(t.Position, targetRotation);
+        _chainPose.Of(host.Object.Transform, out Vec3 objectPosition, out Quaternion targetRotation);
+        Vec3 target = host.BodyPositionFor(objectPosition, targetRotation);
         Vec3 position = JitterMath.ToVec(body.Position);
         Quaternion rotation = JitterMath.ToQuat(body.Orientation);
         Vec3 delta = target - position;
