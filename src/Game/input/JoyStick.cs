@@ -10,6 +10,7 @@ namespace Hookline.Game.Input;
 public sealed partial class JoyStick
 {
     private Vec2 screenResolution;
+    private bool resuming;
 
     public JoyStick()
     {
@@ -31,11 +32,32 @@ public sealed partial class JoyStick
         Dragging = false;
     }
 
+    protected override void OnEnabled()
+    {
+        resuming = true;
+    }
+
     protected override void OnLateFrame()
     {
+        ResumeStep();
         PressStep();
         TouchStep();
         OutputStep();
+    }
+
+    // A finger lifted while the joystick was off (a press during a take-off, let go in the flight)
+    // would leave the drag open, and the aim's slow motion on, until some later touch ended. When the
+    // joystick comes back with no finger down, that lift is taken as it would have been then.
+    private void ResumeStep()
+    {
+        if (resuming)
+        {
+            resuming = false;
+            if (Dragging && Input.TouchCount == 0 && !Input.PrimaryHeld)
+            {
+                Reset();
+            }
+        }
     }
 
     private void PressStep()

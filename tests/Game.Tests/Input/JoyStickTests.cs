@@ -154,6 +154,24 @@ public sealed class JoyStickTests
     }
 
     [Fact]
+    public void FingerLiftedWhileTheJoystickWasOff_EndsTheDragWhenItComesBack_SoTheAimDoesNotStayOn()
+    {
+        using var scene = new JoyStickScene();
+
+        scene.Touches((0, TouchPhase.Began, 100, 200));
+        Assert.Equal(Opened, scene.Frame());
+        scene.JoyStick.Enabled = false;
+        scene.Touches((0, TouchPhase.Ended, 200, 300));
+        Assert.Equal(Nothing, scene.Frame());
+        Assert.Equal(Nothing, scene.Frame());
+
+        scene.JoyStick.Enabled = true;
+        Assert.Equal(Closed, scene.Frame());
+        Assert.False(scene.JoyStick.Dragging);
+        Assert.Equal(Nothing, scene.Frame());
+    }
+
+    [Fact]
     public void MouseAlone_ReleaseStopsTheVectorsButKeepsTheDragOpen_AndTheNextPressOnlyMovesTheStart()
     {
         var mouse = new MouseOnlyInput();
