@@ -115,6 +115,27 @@ public sealed class RunSandboxTests : IDisposable
     }
 
     [Fact]
+    public void RagdollWhileRunning_CollapsesWhereTheRunnerStands_InsteadOfBeingFlungForward()
+    {
+        _script.Press(new Vec2(270, 500));
+        _runtime.RunFrames(2);
+        _script.Release();
+        Until(() => Runner.Transform.Position.Z > 4f, 200);
+        Assert.True(Mover.isStart);
+        RagdollActivator ragdoll = Runner.GetComponent<RagdollActivator>()!;
+        SceneObject hips = ragdoll._bones[0].Object;
+        Vec3 before = hips.Transform.Position;
+
+        _script.PressKey(Key.F);
+        _runtime.RunFrames(240);
+
+        Vec3 after = hips.Transform.Position;
+        float ahead = after.Z - before.Z;
+        Assert.True(ahead < 0.8f, $"the hips landed {ahead:F2} ahead of where the runner stood");
+        Assert.True(MathF.Abs(after.X - before.X) < 0.8f, $"the hips landed {after.X - before.X:F2} to the side");
+    }
+
+    [Fact]
     public void RepeatedShortDragsUp_NeverLeaveTheRunnerInFlightForMoreThanFiveSeconds()
     {
         // Every 2 s: press, drag up by 36 pixels in 0.1 s steps, release. Without a backdrop such a
