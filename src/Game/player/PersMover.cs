@@ -40,8 +40,8 @@ public sealed partial class PersMover
     private const float JumpOffSeconds = 0.8f;
     private const float FlySeconds = 0.2f;
     private const float TrailTime = 0.5f;
-    private const int TouchedGroundLayer = 8;
-    private const string GroundTag = "Ground";
+    private const int TouchedGroundLayer = GameLayers.TouchedGround;
+    private const string GroundTag = GameTags.Ground;
 
     private static readonly Vec3 NoDestination = new(1f, 1f, 1f);
 
