@@ -199,7 +199,7 @@ public sealed class BadFileTests : IDisposable
             }
         });
 
-        Assert.Equal($"content/{file}: is 17 MB, more than the 16 MB a content file may be", error.Message);
+        Assert.Equal($"content/{file}: is 17 MB, over the 16 MB limit for content and script files", error.Message);
     }
 
     [Theory]
