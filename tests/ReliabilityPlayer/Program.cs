@@ -12,13 +12,28 @@ using Hookline.Engine.Ui;
 // collect the coins, throw over the gap, win, continue, again and again. After every frame it
 // prints each HUD label whose text changed ("shown LevelNum Level 3"), flushed at once, so that
 // whatever the test read was on screen before the kill.
-if (args.Length != 2 || !int.TryParse(args[1], NumberStyles.Integer, CultureInfo.InvariantCulture, out int seed))
+if (args.Length is < 2 or > 3 || !int.TryParse(args[1], NumberStyles.Integer, CultureInfo.InvariantCulture, out int seed))
 {
-    Console.Error.WriteLine("usage: Hookline.ReliabilityPlayer DATA_DIR SEED");
+    Console.Error.WriteLine("usage: Hookline.ReliabilityPlayer DATA_DIR SEED [crash]");
     return 2;
 }
 
 string dataDir = args[0];
+
+// "crash": SEED log lines, then an exception nothing catches, from a log nobody disposes: the log
+// must still hold every line.
+if (args.Length == 3 && args[2] == "crash")
+{
+    var doomed = new GameLog(toStandardOutput: false);
+    doomed.AppendToFile(Path.Combine(dataDir, "hookline.log"));
+    for (int i = 0; i < seed; i++)
+    {
+        doomed.Write(i, " before the crash");
+    }
+
+    throw new InvalidOperationException("a crash on purpose");
+}
+
 using var log = new GameLog(toStandardOutput: false);
 log.AppendToFile(Path.Combine(dataDir, "hookline.log"));
 var settings = new SqliteSettingsStore(Path.Combine(dataDir, SqliteSettingsStore.DefaultFileName), log);
