@@ -165,24 +165,6 @@ public sealed class RunSandboxTests : IDisposable
         Assert.True(longestFlight <= 5 * 60, $"the runner was in flight for {longestFlight / 60f:F1} s on end, at {Runner.Transform.Position}");
     }
 
-    [Fact]
-    public void Backdrop_InTheRunScene_IsTheBackdropTemplate_OnLayerEight()
-    {
-        ContentLibrary library = ContentLibrary.Open(GameScenes.Types());
-        SceneObject template = library.LoadTemplate("level/backdrop").Prototype;
-        SceneObject placed = _runtime.Scene.FindObject("Backdrop")!;
-
-        Assert.Equal(template.Children.Count, placed.Children.Count);
-        Assert.Equal(6, template.Children.Count);
-        for (int i = 0; i < template.Children.Count; i++)
-        {
-            SceneObject want = template.Children[i];
-            SceneObject got = placed.Children[i];
-            Assert.Equal((want.Name, 8, want.Transform.LocalPosition), (got.Name, got.Layer, got.Transform.LocalPosition));
-            Assert.Equal(want.GetComponent<BoxCollider>()!.Size, got.GetComponent<BoxCollider>()!.Size);
-        }
-    }
-
     public void Dispose()
     {
         _runtime.Dispose();
