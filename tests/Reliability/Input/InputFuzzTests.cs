@@ -41,6 +41,7 @@ public sealed class InputFuzzTests : IDisposable
     [Theory]
     [InlineData(1)]
     [InlineData(2)]
+    [InlineData(3)]
     public void RandomInputOnTheRunSandbox_NeverThrowsStrandsTheRunnerOrLeavesTheGameSlowed(int seed)
     {
         var fuzzer = new InputFuzzer(_script, seed);
