@@ -96,6 +96,11 @@ internal sealed class YamlFile
             // The parser gives up without a position on some unclosed brackets.
             throw new ContentException(name, parser.LastLine, "malformed YAML: an unclosed bracket or brace, or a structure that ends too early");
         }
+        catch (ArgumentException)
+        {
+            // A few odd structures ("- - : x") reach the document builder as events it does not take.
+            throw new ContentException(name, parser.LastLine, "malformed YAML: a structure that cannot be read here");
+        }
 
         if (stream.Documents.Count == 0)
         {
