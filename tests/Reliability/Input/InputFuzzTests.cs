@@ -3,12 +3,11 @@ using Hookline.Engine.Core;
 using Hookline.Engine.Input;
 using Hookline.Game.Input;
 using Hookline.Game.Player;
-using Hookline.Sandboxes;
 
 namespace Hookline.Reliability.Input;
 
 /// <summary>
-/// The run sandbox played for 20,000 frames by seeded random input. No component throws, the
+/// Each scene with a runner played for 20,000 frames by seeded random input. No component throws, the
 /// runner's position is always a number, slow motion never outlives the finger, and the runner is
 /// never stuck: within any 15 s of game time it moves on along +z, or its attempt has ended (a
 /// ragdoll, or a fall out of the level), after which the scene is loaded afresh as the game would.
@@ -23,6 +22,7 @@ public sealed class InputFuzzTests : IDisposable
     private const int SlowMotionGraceFrames = 60;
 
     private readonly ScriptedInput _script = new();
+    private string _scene = string.Empty;
     private readonly Runtime _runtime;
 
     public InputFuzzTests()
@@ -39,11 +39,12 @@ public sealed class InputFuzzTests : IDisposable
     }
 
     [Theory]
-    [InlineData(1)]
-    [InlineData(2)]
-    [InlineData(3)]
-    public void RandomInputOnTheRunSandbox_NeverThrowsStrandsTheRunnerOrLeavesTheGameSlowed(int seed)
+    [InlineData("sandbox/run", 1)]
+    [InlineData("sandbox/run", 2)]
+    [InlineData("sandbox/run", 3)]
+    public void RandomInput_NeverThrowsStrandsTheRunnerOrLeavesTheGameSlowed(string scene, int seed)
     {
+        _scene = scene;
         var fuzzer = new InputFuzzer(_script, seed);
         int attempts = 0;
         PersMover mover = StartAttempt(ref attempts);
@@ -52,7 +53,7 @@ public sealed class InputFuzzTests : IDisposable
         int untouchedFrames = 0;
         for (int frame = 0; frame < Frames; frame++)
         {
-            string where = $"seed {seed}, frame {frame}, attempt {attempts}";
+            string where = $"{scene}, seed {seed}, frame {frame}, attempt {attempts}";
             fuzzer.Step();
             try
             {
@@ -104,8 +105,8 @@ public sealed class InputFuzzTests : IDisposable
         // As the level manager does on every load: an attempt starts at full speed.
         GameClock.TimeScale = 1f;
         attempts++;
-        _runtime.LoadSceneNow("sandbox/run");
+        _runtime.LoadSceneNow(_scene);
         _runtime.RunFrames(2);
-        return _runtime.Scene.FindFirst<RunSandbox>()!.Runner!.GetComponent<PersMover>()!;
+        return _runtime.Scene.FindFirst<PersMover>() ?? throw new InvalidOperationException($"{_scene} has no runner");
     }
 }
