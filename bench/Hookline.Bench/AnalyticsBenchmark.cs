@@ -31,14 +31,19 @@ public static class AnalyticsBenchmark
             }
 
             long[] ticks = new long[Calls];
+            long[] single = new long[2 * Calls];
             long bytesBefore = GC.GetAllocatedBytesForCurrentThread();
             long start = Stopwatch.GetTimestamp();
             for (int i = 0; i < Calls; i++)
             {
                 long before = Stopwatch.GetTimestamp();
                 design.SendProgressionEvent(LevelProgress.Started, "Level 3");
+                long between = Stopwatch.GetTimestamp();
                 app.SendAppEvent("LevelStart", parameters);
-                ticks[i] = Stopwatch.GetTimestamp() - before;
+                long after = Stopwatch.GetTimestamp();
+                ticks[i] = after - before;
+                single[2 * i] = between - before;
+                single[(2 * i) + 1] = after - between;
             }
 
             long end = Stopwatch.GetTimestamp();
@@ -55,6 +60,11 @@ public static class AnalyticsBenchmark
             Array.Sort(ticks);
             Report.Line(string.Create(CultureInfo.InvariantCulture, $"call pair, median / 99th / 99.9th percentile / worst: {Micros(ticks[Calls / 2])} / {Micros(ticks[Calls * 99 / 100])} / {Micros(ticks[Calls * 999 / 1000])} / {Micros(ticks[^1])} us"));
             Report.Line(string.Create(CultureInfo.InvariantCulture, $"analytics-caller-bytes-per-call: {(double)bytes / (2.0 * Calls):0.#}"));
+
+            // One call on the frame's thread must stay within 0.2 ms, the rarest one included (goal: at most 200).
+            Array.Sort(single);
+            Report.Line(string.Create(CultureInfo.InvariantCulture, $"single call, 99.99th percentile: {Micros(single[(single.Length * 9999) / 10000])} us"));
+            Report.Line("analytics-max-us: " + Micros(single[^1]));
         }
         finally
         {

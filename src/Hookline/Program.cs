@@ -15,6 +15,9 @@ public static class Program
 {
     private const int DefaultHeadlessFrames = 600;
 
+    /// <summary>The stored setting that names the analytics endpoint when no option does.</summary>
+    public const string AnalyticsUrlSetting = "analytics_url";
+
     // The playable run: a first release starts it, throws carry the runner from piece to piece.
     private const string DefaultScene = "sandbox/run";
 
@@ -85,6 +88,7 @@ public static class Program
             DesignEvents = new DesignEventsClient(Path.Combine(dataDir, DesignEventsClient.OutboxFileName), log),
             AppEvents = new AppEventsClient(Path.Combine(dataDir, AppEventsClient.OutboxFileName), log),
         };
+        StartAnalyticsDelivery(runtime, options.AnalyticsUrl ?? settings.GetString(AnalyticsUrlSetting), log);
         if (options.Level is int level)
         {
             // The game reads the active level from the store when it starts, as it does after a win.
@@ -118,6 +122,25 @@ public static class Program
 
         names.Sort(StringComparer.Ordinal);
         return string.Join(", ", names);
+    }
+
+    // Set by an option, or kept in the store by whoever deploys the game; without either nothing is sent.
+    private static void StartAnalyticsDelivery(Runtime runtime, string endpoint, GameLog log)
+    {
+        if (endpoint.Length == 0)
+        {
+            return;
+        }
+
+        AnalyticsDelivery? delivery = AnalyticsDelivery.Parse(endpoint, out string? error);
+        if (delivery is null)
+        {
+            log.Write($"analytics are not delivered: {error}");
+            return;
+        }
+
+        runtime.DesignEvents?.DeliverTo(delivery);
+        runtime.AppEvents?.DeliverTo(delivery);
     }
 
     private static void RunHeadless(Runtime runtime, ProgramOptions options, ScriptedInput? script)

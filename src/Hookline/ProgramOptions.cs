@@ -17,6 +17,7 @@ public sealed record ProgramOptions
           --data-dir DIR      keep settings, log and analytics in DIR
           --screenshot FILE   with --frames N, write the screen as PNG after frame N, then exit (window only)
           --fps N             frame-rate cap in the window (default 60)
+          --analytics-url URL deliver the analytics outboxes to this http(s) endpoint
           --vsync             wait for the display's refresh
           --help              show this text
         """;
@@ -50,6 +51,9 @@ public sealed record ProgramOptions
 
     /// <summary>Wait for the display's refresh.</summary>
     public bool VSync { get; init; }
+
+    /// <summary>The endpoint the analytics outboxes are delivered to, or null to use the stored setting (or none).</summary>
+    public string? AnalyticsUrl { get; init; }
 
     /// <summary>Print the usage and stop.</summary>
     public bool Help { get; init; }
@@ -96,6 +100,9 @@ public sealed record ProgramOptions
                     break;
                 case "--fps":
                     options = options with { Fps = PositiveInt(args, ref i) };
+                    break;
+                case "--analytics-url":
+                    options = options with { AnalyticsUrl = HttpAddress(args, ref i) };
                     break;
                 default:
                     throw new ArgumentException($"unknown option '{arg}'");
@@ -174,6 +181,17 @@ public sealed record ProgramOptions
 
         i++;
         return args[i];
+    }
+
+    private static string HttpAddress(IReadOnlyList<string> args, ref int i)
+    {
+        string text = Value(args, ref i);
+        if (Engine.Analytics.AnalyticsDelivery.Parse(text, out string? error) is null)
+        {
+            throw new ArgumentException($"--analytics-url: {error}");
+        }
+
+        return text;
     }
 
     private static int PositiveInt(IReadOnlyList<string> args, ref int i)

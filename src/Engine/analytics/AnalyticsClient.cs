@@ -13,6 +13,9 @@ public abstract class AnalyticsClient : IDisposable
     /// <summary>Events held in memory by default while the outbox cannot be written.</summary>
     public const int DefaultCapacity = 10_000;
 
+    /// <summary>Events the outbox file keeps by default while no endpoint delivers it.</summary>
+    public const int DefaultMaxStored = 20_000;
+
     private readonly EventOutbox _outbox;
 
     /// <summary>Creates the client and starts its outbox writer.</summary>
@@ -20,13 +23,14 @@ public abstract class AnalyticsClient : IDisposable
     /// <param name="log">Where trouble with the outbox is reported.</param>
     /// <param name="clock">Stamps the events; the machine's local clock when none is given.</param>
     /// <param name="capacity">Events held in memory while the outbox cannot be written; beyond it the oldest are dropped.</param>
-    private protected AnalyticsClient(string outboxPath, GameLog log, ILocalClock? clock, int capacity)
+    /// <param name="maxStored">Events the outbox file keeps while no endpoint delivers it; beyond it the oldest are dropped.</param>
+    private protected AnalyticsClient(string outboxPath, GameLog log, ILocalClock? clock, int capacity, int maxStored)
     {
         ArgumentNullException.ThrowIfNull(outboxPath);
         ArgumentNullException.ThrowIfNull(log);
         Log = log;
         Clock = clock ?? SystemLocalClock.Instance;
-        _outbox = new EventOutbox(outboxPath, log, capacity);
+        _outbox = new EventOutbox(outboxPath, log, capacity, maxStored);
     }
 
     /// <summary>The outbox file.</summary>
@@ -52,7 +56,18 @@ public abstract class AnalyticsClient : IDisposable
         Queue(new OutboxEvent(OutboxEventKind.Initialised, Clock.Now, string.Empty));
     }
 
-    /// <summary>Stops taking events and writes what is queued, waiting at most a few seconds.</summary>
+    /// <summary>
+    /// Starts delivering the outbox, this run's events and any a previous run left unsent, to an HTTP
+    /// endpoint from a background task. Once only; without it nothing is sent.
+    /// </summary>
+    public void DeliverTo(AnalyticsDelivery delivery)
+    {
+        ArgumentNullException.ThrowIfNull(delivery);
+        _outbox.StartDelivery(delivery);
+    }
+
+    /// <summary>Stops taking events and writes what is queued, waiting at most a few seconds, then
+    /// gives delivery (if started) a moment to send what is left.</summary>
     public void Dispose()
     {
         _outbox.Dispose();

@@ -20,8 +20,9 @@ public sealed class AppEventsClient : AnalyticsClient
     /// <param name="log">Where trouble with the outbox is reported.</param>
     /// <param name="clock">Stamps the events; the machine's local clock when none is given.</param>
     /// <param name="capacity">Events held in memory while the outbox cannot be written; beyond it the oldest are dropped.</param>
-    public AppEventsClient(string outboxPath, GameLog log, ILocalClock? clock = null, int capacity = DefaultCapacity)
-        : base(outboxPath, log, clock, capacity)
+    /// <param name="maxStored">Events the outbox file keeps while no endpoint delivers it; beyond it the oldest are dropped.</param>
+    public AppEventsClient(string outboxPath, GameLog log, ILocalClock? clock = null, int capacity = DefaultCapacity, int maxStored = DefaultMaxStored)
+        : base(outboxPath, log, clock, capacity, maxStored)
     {
     }
 

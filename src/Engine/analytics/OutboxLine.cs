@@ -4,7 +4,7 @@ using System.Text.Json;
 namespace Hookline.Engine.Analytics;
 
 /// <summary>
-/// Writes one event as one line of JSON. Fields, in order: "time" (local time with its offset,
+/// Writes one event as one line of JSON. Fields, in order: "id" (unique per event), "time" (local time with its offset,
 /// round-trip form), "kind" ("initialised", "design", "progression" or "app"), then by kind: "path" and
 /// "value" for design events; "status" and "name" for progression events; "name", "value" and
 /// "parameters" for app events. A value that is absent is left out. Non-finite floats, which JSON has no
@@ -15,6 +15,9 @@ internal static class OutboxLine
     public static void Write(Utf8JsonWriter json, in OutboxEvent e)
     {
         json.WriteStartObject();
+
+        // Time-ordered and unique: a collector drops an event it already has by this.
+        json.WriteString("id", Guid.CreateVersion7(e.Time).ToString("N"));
         json.WriteString("time", e.Time.ToString("o", CultureInfo.InvariantCulture));
         switch (e.Kind)
         {

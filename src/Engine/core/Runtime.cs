@@ -42,6 +42,9 @@ public sealed class Runtime : IDisposable
     /// <summary>The current scene.</summary>
     public Scene Scene { get; private set; }
 
+    /// <summary>The index of the scene the program opened first (the game's single scene), or −1 before any load.</summary>
+    public int FirstSceneIndex { get; private set; } = -1;
+
     /// <summary>Game time.</summary>
     public GameClock Clock { get; } = new();
 
@@ -103,6 +106,11 @@ public sealed class Runtime : IDisposable
         ISceneSource source = Scenes.Sources[index];
         var next = new Scene(this, source.Name, index) { IsBuilding = true };
         source.Build(next);
+        if (FirstSceneIndex < 0)
+        {
+            FirstSceneIndex = index;
+        }
+
         SwapTo(next);
     }
 
@@ -115,6 +123,18 @@ public sealed class Runtime : IDisposable
         }
 
         _requestedScene = index;
+    }
+
+    /// <summary>
+    /// Asks for the scene the program opened first to be loaded anew at the end of this frame: every
+    /// attempt begins this way. Before any scene was opened it does nothing.
+    /// </summary>
+    public void ReloadFirstScene()
+    {
+        if (FirstSceneIndex >= 0)
+        {
+            _requestedScene = FirstSceneIndex;
+        }
     }
 
     /// <summary>Asks for a scene load by name; it is carried out at the end of this frame.</summary>

@@ -10,7 +10,6 @@ namespace Hookline.Game.Input;
 public sealed partial class JoyStick
 {
     private Vec2 screenResolution;
-    private bool resuming;
 
     public JoyStick()
     {
@@ -34,30 +33,19 @@ public sealed partial class JoyStick
 
     protected override void OnEnabled()
     {
-        resuming = true;
+        // A finger lifted while the joystick was off (a press held into a flight) leaves its drag open,
+        // and with it the aim at half speed; close that drag as its release would have.
+        if (Dragging && !Input.PrimaryHeld && Input.TouchCount == 0)
+        {
+            Reset();
+        }
     }
 
     protected override void OnLateFrame()
     {
-        ResumeStep();
         PressStep();
         TouchStep();
         OutputStep();
-    }
-
-    // A finger lifted while the joystick was off (a press during a take-off, let go in the flight)
-    // would leave the drag open, and the aim's slow motion on, until some later touch ended. When the
-    // joystick comes back with no finger down, that lift is taken as it would have been then.
-    private void ResumeStep()
-    {
-        if (resuming)
-        {
-            resuming = false;
-            if (Dragging && Input.TouchCount == 0 && !Input.PrimaryHeld)
-            {
-                Reset();
-            }
-        }
     }
 
     private void PressStep()

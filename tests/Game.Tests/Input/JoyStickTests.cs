@@ -154,19 +154,20 @@ public sealed class JoyStickTests
     }
 
     [Fact]
-    public void FingerLiftedWhileTheJoystickWasOff_EndsTheDragWhenItComesBack_SoTheAimDoesNotStayOn()
+    public void DragWhoseFingerWasLiftedWhileDisabled_IsClosedWhenEnabled_AsItsReleaseWouldHaveClosedIt()
     {
         using var scene = new JoyStickScene();
+        scene.Script.Press(new Vec2(100, 200));
+        Assert.Equal(OpenedByButtonAndFinger, scene.Frame());
 
-        scene.Touches((0, TouchPhase.Began, 100, 200));
-        Assert.Equal(Opened, scene.Frame());
         scene.JoyStick.Enabled = false;
-        scene.Touches((0, TouchPhase.Ended, 200, 300));
+        scene.Script.Release();
         Assert.Equal(Nothing, scene.Frame());
         Assert.Equal(Nothing, scene.Frame());
+        Assert.True(scene.JoyStick.Dragging);
 
         scene.JoyStick.Enabled = true;
-        Assert.Equal(Closed, scene.Frame());
+        Assert.Equal(Closed, scene.Recorder.Take());
         Assert.False(scene.JoyStick.Dragging);
         Assert.Equal(Nothing, scene.Frame());
     }
