@@ -42,6 +42,8 @@ public sealed class InputFuzzTests : IDisposable
     [InlineData("sandbox/run", 1)]
     [InlineData("sandbox/run", 2)]
     [InlineData("sandbox/run", 3)]
+    [InlineData("sandbox/flow", 1)]
+    [InlineData("sandbox/flow", 2)]
     public void RandomInput_NeverThrowsStrandsTheRunnerOrLeavesTheGameSlowed(string scene, int seed)
     {
         _scene = scene;
@@ -69,7 +71,8 @@ public sealed class InputFuzzTests : IDisposable
 
             // While the joystick is off (a flight) an aim opened in the take-off holds its slow motion
             // until the landing brings the joystick back; from then on it must not outlive the finger.
-            untouchedFrames = fuzzer.AnyFingerDown || !Stick.Enabled ? 0 : untouchedFrames + 1;
+            // A tutorial prompt holds the game slowed on purpose until it is closed.
+            untouchedFrames = fuzzer.AnyFingerDown || !Stick.Enabled || PromptShown ? 0 : untouchedFrames + 1;
             Assert.True(untouchedFrames < SlowMotionGraceFrames || GameClock.TimeScale == 1f, $"{where}: time scale {GameClock.TimeScale} with no finger down for {untouchedFrames} frames ({StickState()})");
 
             if (!mover.Enabled || position.Y < FallenOutBelow)
@@ -95,6 +98,8 @@ public sealed class InputFuzzTests : IDisposable
 
         Assert.True(attempts > 1, "the run never ended: the fuzz did not reach the ragdoll or a fall");
     }
+
+    private bool PromptShown => _runtime.Scene.FindFirst<TutorUIOff>() is not null;
 
     private JoyStick Stick => _runtime.Scene.FindFirst<JoyStick>()!;
 
