@@ -2,6 +2,7 @@ using Hookline.Autoplay;
 using Hookline.Engine;
 using Hookline.Engine.Analytics;
 using Hookline.Engine.Audio;
+using Hookline.Engine.Content;
 using Hookline.Engine.Core;
 using Hookline.Engine.Input;
 using Hookline.Engine.Raylib;
@@ -293,7 +294,8 @@ public static class Program
     {
         try
         {
-            return File.ReadAllText(path);
+            // The same cap as content files: a script is outside input too (a device, a huge file).
+            return ContentLibrary.ReadCappedText(path, path);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

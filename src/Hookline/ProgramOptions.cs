@@ -10,8 +10,8 @@ public sealed record ProgramOptions
         usage: Hookline [options]
           --headless          run without a window (no native graphics are loaded)
           --frames N          stop after N frames (headless default: 600, or until the script ends)
-          --dt SECONDS        frame time: headless (default 1/60); in the window a fixed step, so that a
-                              recorded script plays back there exactly
+          --dt SECONDS        frame time, 0.0001 to 1: headless (default 1/60); in the window a fixed
+                              step, so that a recorded script plays back there exactly
           --scene NAME        open a scene by name (default game)
           --level N           play from level N (1 is the first): stored as the active level
           --script FILE       drive input from a timed script
@@ -120,7 +120,7 @@ public sealed record ProgramOptions
                     options = options with { Frames = PositiveInt(args, ref i) };
                     break;
                 case "--dt":
-                    options = options with { FrameTime = PositiveFloat(args, ref i), FixedStep = true };
+                    options = options with { FrameTime = FrameSeconds(args, ref i), FixedStep = true };
                     break;
                 case "--scene":
                     options = options with { Scene = Value(args, ref i) };
@@ -256,13 +256,17 @@ public sealed record ProgramOptions
         return value;
     }
 
-    private static float PositiveFloat(IReadOnlyList<string> args, ref int i)
+    // A frame time near zero would make a script's times come after practically endless frames; one
+    // above a second is not a frame.
+    private static float FrameSeconds(IReadOnlyList<string> args, ref int i)
     {
+        const float Shortest = 0.0001f;
+        const float Longest = 1f;
         string name = args[i];
         string text = Value(args, ref i);
-        if (!float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out float value) || !(value > 0f) || float.IsInfinity(value))
+        if (!float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out float value) || !(value >= Shortest) || value > Longest)
         {
-            throw new ArgumentException($"{name} takes a number of seconds above 0, not '{text}'");
+            throw new ArgumentException($"{name} takes a number of seconds from {Shortest.ToString(CultureInfo.InvariantCulture)} to {Longest.ToString(CultureInfo.InvariantCulture)}, not '{text}'");
         }
 
         return value;

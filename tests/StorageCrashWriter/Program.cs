@@ -2,6 +2,8 @@ using System.Globalization;
 using Hookline.Engine.Core;
 using Hookline.Engine.Storage;
 
+#pragma warning disable RS0030 // a child process of the crash tests: what it prints is what the tests read
+
 namespace Hookline.StorageCrashWriter;
 
 /// <summary>

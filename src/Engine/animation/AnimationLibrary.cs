@@ -152,8 +152,7 @@ public sealed class AnimationLibrary
     {
         try
         {
-            YamlFile.RefuseOversized(path, display);
-            return File.ReadAllText(path);
+            return YamlFile.ReadCapped(path, display);
         }
         catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
         {

@@ -28,6 +28,10 @@ internal static class YamlRead
         {
             throw new ContentException(file, 0, "not readable as YAML: an unclosed bracket or brace, or a structure that ends too early");
         }
+        catch (ArgumentException)
+        {
+            throw new ContentException(file, 0, "not readable as YAML: a structure that cannot be read here");
+        }
 
         if (stream.Documents.Count == 0)
         {

@@ -146,6 +146,11 @@ public sealed class ContentLibrary
         }
     }
 
+    /// <summary>Reads a text file of at most 16 MB, the cap on every content file; <paramref name="name"/> is how faults name it.</summary>
+    /// <exception cref="ContentException">The file is larger.</exception>
+    /// <exception cref="IOException">The file cannot be read.</exception>
+    public static string ReadCappedText(string path, string name) => YamlFile.ReadCapped(path, name);
+
     /// <summary>The template of <c>templates/NAME.yaml</c>, loaded on first use.</summary>
     public Template LoadTemplate(string name)
     {

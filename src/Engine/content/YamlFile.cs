@@ -30,8 +30,7 @@ internal sealed class YamlFile
     {
         try
         {
-            RefuseOversized(path, name);
-            return File.ReadAllText(path);
+            return ReadCapped(path, name);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -39,16 +38,42 @@ internal sealed class YamlFile
         }
     }
 
-    /// <summary>Refuses a file above <see cref="MaxFileBytes"/> (or not a plain file) before reading it.</summary>
+    /// <summary>
+    /// Reads a text file of at most <see cref="MaxFileBytes"/>; a larger one is refused before it is
+    /// read (or, for a device or pipe whose size is not known, as soon as it passes the cap).
+    /// </summary>
     /// <exception cref="ContentException">The file is too large.</exception>
-    public static void RefuseOversized(string path, string name)
+    /// <exception cref="IOException">The file cannot be read.</exception>
+    public static string ReadCapped(string path, string name)
     {
-        var info = new FileInfo(path);
-        if (info.Exists && info.Length > MaxFileBytes)
+        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+        if (stream.CanSeek && stream.Length > MaxFileBytes)
         {
-            throw new ContentException(name, 0, $"is {info.Length / (1024 * 1024)} MB, more than the {MaxFileBytes / (1024 * 1024)} MB a content file may be");
+            throw TooLarge(name, stream.Length);
         }
+
+        var bytes = new MemoryStream();
+        byte[] chunk = new byte[81920];
+        int read;
+        while ((read = stream.Read(chunk, 0, chunk.Length)) > 0)
+        {
+            if (bytes.Length + read > MaxFileBytes)
+            {
+                throw TooLarge(name, null);
+            }
+
+            bytes.Write(chunk, 0, read);
+        }
+
+        bytes.Position = 0;
+        using var reader = new StreamReader(bytes, detectEncodingFromByteOrderMarks: true);
+        return reader.ReadToEnd();
     }
+
+    private static ContentException TooLarge(string name, long? knownBytes) =>
+        new(name, 0, knownBytes is long bytes
+            ? $"is {bytes / (1024 * 1024)} MB, over the {MaxFileBytes / (1024 * 1024)} MB limit for content and script files"
+            : $"is over the {MaxFileBytes / (1024 * 1024)} MB limit for content and script files");
 
     /// <summary>A YAML parser over <paramref name="text"/> that refuses anchors, aliases and deep nesting.</summary>
     public static IParser GuardedParserOf(string text, string name) => new GuardedParser(new Parser(new StringReader(text)), name);
@@ -70,6 +95,11 @@ internal sealed class YamlFile
         {
             // The parser gives up without a position on some unclosed brackets.
             throw new ContentException(name, parser.LastLine, "malformed YAML: an unclosed bracket or brace, or a structure that ends too early");
+        }
+        catch (ArgumentException)
+        {
+            // A few odd structures ("- - : x") reach the document builder as events it does not take.
+            throw new ContentException(name, parser.LastLine, "malformed YAML: a structure that cannot be read here");
         }
 
         if (stream.Documents.Count == 0)

@@ -131,8 +131,12 @@ public sealed class LogFileWriter : IDisposable
         }
 
         _wake.Set();
-        _thread.Join(TimeSpan.FromSeconds(5));
-        _wake.Dispose();
+
+        // A writer stuck on a dead disk keeps its event: disposing it under the thread would crash it.
+        if (_thread.Join(TimeSpan.FromSeconds(5)))
+        {
+            _wake.Dispose();
+        }
     }
 
     private void Drain()

@@ -40,8 +40,8 @@ public sealed partial class PersMover
     private const float JumpOffSeconds = 0.8f;
     private const float FlySeconds = 0.2f;
     private const float TrailTime = 0.5f;
-    private const int TouchedGroundLayer = 8;
-    private const string GroundTag = "Ground";
+    private const int TouchedGroundLayer = GameLayers.TouchedGround;
+    private const string GroundTag = GameTags.Ground;
 
     private static readonly Vec3 NoDestination = new(1f, 1f, 1f);
 
@@ -74,6 +74,7 @@ public sealed partial class PersMover
     internal float _angleSide;
     internal float _angleUp;
     internal float _posY;
+    private bool reachedDestination;
 
     public void StartGameplay() => isStart = true;
 
@@ -81,6 +82,7 @@ public sealed partial class PersMover
     {
         RaiseJoyStickOff();
         _destinationPos = pos;
+        reachedDestination = false;
         FlyDelay();
     }
 
@@ -134,6 +136,7 @@ public sealed partial class PersMover
         isGrounded = true;
         RaiseDestroyRope();
         _destinationPos = NoDestination;
+        reachedDestination = false;
         isFly = false;
         Schedule(nameof(TrailOffDelay), TrailOffSeconds);
     }
@@ -252,7 +255,7 @@ public sealed partial class PersMover
 
         isFall = false;
         Vec3 position = Transform.Position;
-        if (!VecMath.Equal(position, _destinationPos))
+        if (!VecMath.Equal(position, _destinationPos) && !reachedDestination)
         {
             if (isJump)
             {
@@ -261,6 +264,12 @@ public sealed partial class PersMover
             }
 
             Transform.Position = VecMath.MoveToward(position, _destinationPos, ApproachSpeed * dt);
+
+            // Once the run has started, the run and drift parts move the runner off the destination
+            // after every flight step, so the position alone would never be found on it again: a
+            // flight to a point of the piece the runner stands on (no new contact to end it) would
+            // go on for ever. Reaching it in this step counts as being on it in the next.
+            reachedDestination = VecMath.Equal(Transform.Position, _destinationPos);
         }
         else
         {

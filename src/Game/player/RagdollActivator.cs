@@ -125,7 +125,16 @@ public sealed class RagdollActivator : Component
                 world.IgnorePair(boneCollider, own);
             }
 
+            // A bone the animation and the run were carrying would keep their speed when freed and
+            // fling the body forward: a freed bone starts at rest, and the push is all it gets.
+            bool wasAnimated = bone.IsKinematic;
             bone.IsKinematic = false;
+            if (wasAnimated)
+            {
+                bone.Velocity = Vec3.Zero;
+                bone.AngularVelocity = Vec3.Zero;
+            }
+
             bone.AddImpulse(BonePush);
         }
     }

@@ -12,8 +12,8 @@ namespace Hookline.Game.Rope;
 /// </summary>
 public sealed partial class Aim
 {
-    internal const int TouchedGroundLayer = 8;
-    internal const int IgnoreRayLayer = 2;
+    internal const int TouchedGroundLayer = GameLayers.TouchedGround;
+    internal const int IgnoreRayLayer = GameLayers.IgnoreRay;
     internal const float ThrowSpeedFactor = 10f;
 
     private const int RayLayers = ~(1 << IgnoreRayLayer);

@@ -15,9 +15,9 @@ namespace Hookline.Game.Rope;
 /// </summary>
 public sealed partial class Aim2
 {
-    internal const int TouchedGroundLayer = 8;
-    internal const int FailWallLayer = 10;
-    internal const int IgnoreRayLayer = 2;
+    internal const int TouchedGroundLayer = GameLayers.TouchedGround;
+    internal const int FailWallLayer = GameLayers.FailWall;
+    internal const int IgnoreRayLayer = GameLayers.IgnoreRay;
     internal const int ArcPointCount = 11;
     internal const float AimTimeScale = 0.5f;
     internal const float ThrowDelaySeconds = 0.2f;

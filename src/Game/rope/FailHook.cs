@@ -11,7 +11,7 @@ namespace Hookline.Game.Rope;
 /// </summary>
 public sealed partial class FailHook
 {
-    internal const string PlayerTag = "Player";
+    internal const string PlayerTag = GameTags.Player;
     internal const float FlyFactor = 12f;
     internal const float BackFactor = 10f;
     internal const float RiseStep = 0.5f;

@@ -61,6 +61,7 @@ internal sealed class TestCollector : IDisposable
     }
 
     /// <summary>Waits until the collector holds <paramref name="count"/> distinct events.</summary>
+#pragma warning disable RS0030 // a test waiting on another thread's server, not a frame loop
     public bool WaitFor(int count, TimeSpan limit)
     {
         DateTime until = DateTime.UtcNow + limit;
@@ -79,6 +80,7 @@ internal sealed class TestCollector : IDisposable
 
         return false;
     }
+#pragma warning restore RS0030
 
     public void Dispose()
     {

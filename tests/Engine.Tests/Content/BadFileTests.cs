@@ -29,6 +29,10 @@ public sealed class BadFileTests : IDisposable
             $"{Scene}:4: malformed YAML: "
         },
         {
+            "objects:\n  - - : Empty\n    position: [0, 0, 0]\n",
+            $"{Scene}:3: malformed YAML: a structure that cannot be read here"
+        },
+        {
             "objects:\n  - &a { name: A }\n",
             $"{Scene}:2: anchors and aliases (&name, *name) are not supported; write the value out"
         },
@@ -199,7 +203,7 @@ public sealed class BadFileTests : IDisposable
             }
         });
 
-        Assert.Equal($"content/{file}: is 17 MB, more than the 16 MB a content file may be", error.Message);
+        Assert.Equal($"content/{file}: is 17 MB, over the 16 MB limit for content and script files", error.Message);
     }
 
     [Theory]

@@ -161,7 +161,9 @@ public sealed class SqliteSettingsStoreTests : IDisposable
                 store.SetInt($"key.{i % 50}", i);
                 if (i % PerBurst == PerBurst - 1)
                 {
+#pragma warning disable RS0030 // a pause between bursts for the background fold-back, not a frame loop
                     Thread.Sleep(100);
+#pragma warning restore RS0030
                 }
             }
 

@@ -158,9 +158,7 @@ public sealed class JoyStickTests
     {
         using var scene = new JoyStickScene();
         scene.Script.Press(new Vec2(100, 200));
-
-        // A scripted press is a touch that the input layer also reports as a button press.
-        Assert.Equal(["StateUpdate(Start)", "StartDrag", "StartDrag", "OutputVector(0,0)"], scene.Frame());
+        Assert.Equal(OpenedByButtonAndFinger, scene.Frame());
 
         scene.JoyStick.Enabled = false;
         scene.Script.Release();

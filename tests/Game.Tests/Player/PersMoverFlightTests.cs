@@ -182,6 +182,26 @@ public sealed class PersMoverFlightTests
     }
 
     [Fact]
+    public void ThrowAtAPointOfThePieceTheRunnerIsRunningOn_EndsWhenTheRunnerGetsThere_InsteadOfHoveringForEver()
+    {
+        using var tap = new PersMoverTap();
+        using var scene = new PlayerScene(new Vec3(0f, 0.015f, 0f), (s, _) => PlayerScene.Ground(s, "Ground 0", new Vec3(0f, -0.5f, 10f), new Vec3(3f, 1f, 30f)));
+        scene.Frames(3);
+        scene.Mover.StartGameplay();
+        scene.Frames(30);
+
+        // No new contact can end this flight: the runner touches the piece all the way.
+        Vec3 behind = scene.Position - new Vec3(0f, 0f, 2f);
+        scene.Mover.TeleportPers(behind);
+        scene.FramesUntil(() => scene.Mover.isFly, 30);
+        tap.Take();
+        scene.FramesUntil(() => !scene.Mover.isFly, 120);
+
+        Assert.Equal(["RagDollOff"], tap.Take().Where(c => c == "RagDollOff"));
+        Assert.InRange(scene.Position.Z, behind.Z - 0.01f, behind.Z + 0.5f);
+    }
+
+    [Fact]
     public void FlightStep_MovesTowardTheDestinationAtThirteenPerSecond_OnceTheHopIsOver()
     {
         using var scene = new PlayerScene(Air);

@@ -44,6 +44,7 @@ public sealed class HeadlessRunTests : IDisposable
                     break;
                 }
 
+#pragma warning disable RS0030 // the test polls another process, not a frame loop
                 if (maps.Any(m => m.Contains("e_sqlite3", StringComparison.Ordinal)))
                 {
                     started = true;
@@ -53,6 +54,7 @@ public sealed class HeadlessRunTests : IDisposable
                 {
                     Thread.Sleep(20);
                 }
+#pragma warning restore RS0030
             }
 
             Assert.True(started, "the headless run never opened its settings store");

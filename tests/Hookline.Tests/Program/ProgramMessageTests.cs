@@ -62,6 +62,16 @@ public sealed class ProgramMessageTests : IDisposable
         Assert.Contains($"{script}:3: screenshot lines need a window; ignored with --headless", stderr, StringComparison.Ordinal);
     }
 
+    [Fact]
+    public void ScriptThatNeverEnds_IsRefusedAtTheSizeLimit_InsteadOfFillingMemory()
+    {
+        (int exitCode, string stdout, string stderr) = ProgramProcess.Run(null, "--headless", "--script", "/dev/zero", "--data-dir", _dataDir);
+
+        Assert.Equal(2, exitCode);
+        Assert.Empty(stdout);
+        Assert.Equal("/dev/zero: is over the 16 MB limit for content and script files", stderr.Trim());
+    }
+
     [Theory]
     [InlineData("NaN quit")]
     [InlineData("f99999999999999 quit")]

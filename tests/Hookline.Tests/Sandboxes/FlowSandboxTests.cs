@@ -83,7 +83,15 @@ public sealed class FlowSandboxTests : IDisposable
         runtime.RunFrames(3, FrameTime);
 
         // A second press before the take-off, held while the joystick is switched off for the flight.
+        // It aims at the next piece too: an aim into the sky would hit the backdrop, which the aim
+        // refuses, and a refused aim before the hook is out leaves no throw to take off for.
         script.Press(new Vec2(300, 500));
+        for (int i = 1; i <= 4; i++)
+        {
+            script.MoveTo(new Vec2(300, 500 - (9 * i)));
+            runtime.RunFrame(FrameTime);
+        }
+
         Run(runtime, () => mover.isFly, 120);
         Assert.False(stick.Enabled);
         Assert.True(stick.Dragging);
@@ -149,7 +157,9 @@ public sealed class FlowSandboxTests : IDisposable
             return -1;
         }
 
+#pragma warning disable RS0030 // a test reading another process's store, not a frame loop
         Thread.Sleep(100);
+#pragma warning restore RS0030
         try
         {
             using var connection = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={settings};Mode=ReadOnly");

@@ -1,8 +1,10 @@
 using Hookline.Engine.Animation;
 using Hookline.Engine.Content;
 using Hookline.Engine.Core;
+using Hookline.Engine.Effects;
 using Hookline.Engine.Input;
 using Hookline.Engine.Physics;
+using Hookline.Hookline.Tests.Support;
 using Hookline.Sandboxes;
 
 namespace Hookline.Hookline.Tests.Sandboxes;
@@ -86,6 +88,27 @@ public sealed class RigSandboxTests : IDisposable
         {
             Assert.True(bodies[i].IsKinematic);
             Assert.True(Vec3.Distance(pose[i], bodies[i].Transform.Position) < 1e-4f, $"{bodies[i].Object.Name} moved after G");
+        }
+    }
+
+    [Fact]
+    public void F_after_the_ragdolls_settle_leaves_every_shoe_and_limb_its_own_size()
+    {
+        var skins = new List<MeshRenderer>();
+        Runner.GetComponentsInChildren(skins);
+        Enemy.GetComponentsInChildren(skins);
+        var sizes = skins.ConvertAll(s => s.ModelMatrix.Scale());
+        _runtime.RunFrames(16 * 60, Frame);
+
+        _script.PressKey(Key.F);
+        for (int frame = 0; frame < 120; frame++)
+        {
+            _runtime.RunFrame(Frame);
+            for (int i = 0; i < skins.Count; i++)
+            {
+                Vec3 size = skins[i].ModelMatrix.Scale();
+                Assert.True(Vec3.Distance(size, sizes[i]) < 1e-4f, $"{skins[i].Object.Parent!.Name}'s skin is drawn {size} instead of {sizes[i]}");
+            }
         }
     }
 

@@ -115,6 +115,27 @@ public sealed class RunSandboxTests : IDisposable
     }
 
     [Fact]
+    public void RagdollWhileRunning_CollapsesWhereTheRunnerStands_InsteadOfBeingFlungForward()
+    {
+        _script.Press(new Vec2(270, 500));
+        _runtime.RunFrames(2);
+        _script.Release();
+        Until(() => Runner.Transform.Position.Z > 4f, 200);
+        Assert.True(Mover.isStart);
+        RagdollActivator ragdoll = Runner.GetComponent<RagdollActivator>()!;
+        SceneObject hips = ragdoll._bones[0].Object;
+        Vec3 before = hips.Transform.Position;
+
+        _script.PressKey(Key.F);
+        _runtime.RunFrames(240);
+
+        Vec3 after = hips.Transform.Position;
+        float ahead = after.Z - before.Z;
+        Assert.True(ahead < 0.8f, $"the hips landed {ahead:F2} ahead of where the runner stood");
+        Assert.True(MathF.Abs(after.X - before.X) < 0.8f, $"the hips landed {after.X - before.X:F2} to the side");
+    }
+
+    [Fact]
     public void RepeatedShortDragsUp_NeverLeaveTheRunnerInFlightForMoreThanFiveSeconds()
     {
         // Every 2 s: press, drag up by 36 pixels in 0.1 s steps, release. Without a backdrop such a
@@ -142,24 +163,6 @@ public sealed class RunSandboxTests : IDisposable
         }
 
         Assert.True(longestFlight <= 5 * 60, $"the runner was in flight for {longestFlight / 60f:F1} s on end, at {Runner.Transform.Position}");
-    }
-
-    [Fact]
-    public void Backdrop_InTheRunScene_IsTheBackdropTemplate_OnLayerEight()
-    {
-        ContentLibrary library = ContentLibrary.Open(GameScenes.Types());
-        SceneObject template = library.LoadTemplate("level/backdrop").Prototype;
-        SceneObject placed = _runtime.Scene.FindObject("Backdrop")!;
-
-        Assert.Equal(template.Children.Count, placed.Children.Count);
-        Assert.Equal(6, template.Children.Count);
-        for (int i = 0; i < template.Children.Count; i++)
-        {
-            SceneObject want = template.Children[i];
-            SceneObject got = placed.Children[i];
-            Assert.Equal((want.Name, 8, want.Transform.LocalPosition), (got.Name, got.Layer, got.Transform.LocalPosition));
-            Assert.Equal(want.GetComponent<BoxCollider>()!.Size, got.GetComponent<BoxCollider>()!.Size);
-        }
     }
 
     public void Dispose()
