@@ -1,3 +1,4 @@
+using Hookline.Engine.Cameras;
 using Hookline.Engine.Content;
 using Hookline.Engine.Core;
 using Hookline.Engine.Physics;
@@ -47,7 +48,8 @@ public sealed class BackdropTests
 
         // Rays from the camera in every direction of a sphere all hit something.
         PhysicsWorld world = runtime.Scene.GetSystem<PhysicsWorld>();
-        Vec3 eye = runtime.Scene.FindObject("Camera")!.Transform.Position;
+        // From a camera of the scene (the rig's cameras stand close together around the runner).
+        Vec3 eye = runtime.Scene.FindFirst<VirtualCamera>()!.Transform.Position;
         var random = new Random(5);
         for (int i = 0; i < 500; i++)
         {
