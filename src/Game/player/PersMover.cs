@@ -75,6 +75,15 @@ public sealed partial class PersMover
     internal float _angleUp;
     internal float _posY;
 
+    private readonly Action<Vec3> teleportPersHandler;
+    private readonly Action trailOffDelayHandler;
+
+    public PersMover()
+    {
+        teleportPersHandler = TeleportPers;
+        trailOffDelayHandler = TrailOffDelay;
+    }
+
     public void StartGameplay() => isStart = true;
 
     public void TeleportPers(Vec3 pos)
@@ -170,8 +179,8 @@ public sealed partial class PersMover
 
     protected override void OnEnabled()
     {
-        Aim2.Teleporting += TeleportPers;
-        Target.FinishCollision += TrailOffDelay;
+        Aim2.Teleporting += teleportPersHandler;
+        Target.FinishCollision += trailOffDelayHandler;
     }
 
     protected override void OnDisabled() => Unsubscribe();
@@ -213,8 +222,8 @@ public sealed partial class PersMover
 
     private void Unsubscribe()
     {
-        Aim2.Teleporting -= TeleportPers;
-        Target.FinishCollision -= TrailOffDelay;
+        Aim2.Teleporting -= teleportPersHandler;
+        Target.FinishCollision -= trailOffDelayHandler;
     }
 
     private void RunStep(Vec3 angles, float dt)

@@ -6,6 +6,8 @@ namespace Hookline.Engine.Core.Channels;
 /// A raise runs the handlers that were subscribed when it began: a handler may subscribe or leave
 /// while the channel is being raised (also by raising it again), and that change is seen from the next
 /// raise on. Each raise in flight walks a copy of its own, taken from copies kept per nesting depth.
+/// A subscriber binds its handlers once, when it is constructed: a method group converted at every
+/// subscription would be a new delegate each time.
 /// </summary>
 /// <typeparam name="THandler">The handler's delegate type.</typeparam>
 public abstract class ChannelHandlers<THandler>
