@@ -145,6 +145,9 @@ public sealed partial class Aim2
         }
     }
 
+    // The arc's points are kept from the start, so the first aim of a scene grows no list.
+    protected override void OnCreate() => _lineRenderer?.Points.EnsureCapacity(ArcPointCount);
+
     protected override void OnEnabled() => Subscribe();
 
     protected override void OnDisabled() => Unsubscribe();
