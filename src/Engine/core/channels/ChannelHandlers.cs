@@ -49,7 +49,8 @@ public abstract class ChannelHandlers<THandler>
 
         for (int i = Count - 1; i >= 0; i--)
         {
-            if (_handlers[i].Equals(handler))
+            // Subscribers leave with the very delegate they joined with; equality covers the rest.
+            if (ReferenceEquals(_handlers[i], handler) || _handlers[i].Equals(handler))
             {
                 Count--;
                 Array.Copy(_handlers, i + 1, _handlers, i, Count - i);
