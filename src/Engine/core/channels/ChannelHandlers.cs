@@ -7,7 +7,8 @@ namespace Hookline.Engine.Core.Channels;
 /// while the channel is being raised (also by raising it again), and that change is seen from the next
 /// raise on. Each raise in flight walks a copy of its own, taken from copies kept per nesting depth.
 /// A subscriber binds its handlers once, when it is constructed: a method group converted at every
-/// subscription would be a new delegate each time.
+/// subscription would be a new delegate each time. Like the rest of a scene, a channel is used from one
+/// thread at a time (the game's, or the worker that builds the first scene before the game runs).
 /// </summary>
 /// <typeparam name="THandler">The handler's delegate type.</typeparam>
 public abstract class ChannelHandlers<THandler>
