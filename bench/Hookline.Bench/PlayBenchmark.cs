@@ -16,9 +16,9 @@ namespace Hookline.Bench;
 /// reload of the scene. The climb is timed and counted on a line of its own, out of the headline
 /// figures, since it writes a log line every frame. The frames that allocate at all are counted: in
 /// a steady frame nothing should. Spawns (the hook, its hit effect, the dust) come from the pools
-/// warmed at each load and the physics reuses its library world, so what still allocates is game
-/// code: a channel subscription (a delegate and a new handler list per subscribe and unsubscribe)
-/// and a component's first use of something in the freshly loaded scene.
+/// warmed at each load, the physics reuses its library world, channels keep their handlers in lists
+/// with room reserved and subscribers bind their handlers once, so a frame that still allocates
+/// points at something new.
 /// </summary>
 public static class PlayBenchmark
 {

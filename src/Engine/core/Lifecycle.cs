@@ -6,11 +6,14 @@ namespace Hookline.Engine.Core;
 /// </summary>
 internal sealed class Lifecycle
 {
+    // Room kept from the start, so that the first spawn or destruction in play grows no list.
+    private const int ReservedRoom = 64;
+
     private readonly Runtime _runtime;
-    private readonly List<Component?> _pendingFirstFrame = [];
-    private readonly List<SceneObject> _destroyAtEnd = [];
-    private readonly List<Component> _componentsToDestroy = [];
-    private readonly List<(SceneObject Object, double Due)> _delayedDestroys = [];
+    private readonly List<Component?> _pendingFirstFrame = new(ReservedRoom);
+    private readonly List<SceneObject> _destroyAtEnd = new(ReservedRoom);
+    private readonly List<Component> _componentsToDestroy = new(ReservedRoom);
+    private readonly List<(SceneObject Object, double Due)> _delayedDestroys = new(ReservedRoom);
     private readonly Stack<List<SceneObject>> _listPool = new();
 
     public Lifecycle(Runtime runtime)

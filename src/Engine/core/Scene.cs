@@ -6,9 +6,12 @@ namespace Hookline.Engine.Core;
 /// </summary>
 public sealed class Scene
 {
+    private const int SpawnedRootRoom = 64;
+
     private readonly List<SceneObject> _roots = [];
     private readonly List<SceneSystem> _systems = [];
     private readonly List<SceneObject> _subtreeScratch = [];
+    private bool _isBuilding;
 
     internal Scene(Runtime runtime, string name, int index)
     {
@@ -30,7 +33,20 @@ public sealed class Scene
     public IReadOnlyList<SceneObject> Roots => _roots;
 
     /// <summary>True while the scene is being built: no hooks run until it is complete.</summary>
-    public bool IsBuilding { get; internal set; }
+    public bool IsBuilding
+    {
+        get => _isBuilding;
+        internal set
+        {
+            _isBuilding = value;
+            if (!value)
+            {
+                // Spawned copies are roots too: room for them now keeps the first spawns of play from
+                // growing the list.
+                _roots.EnsureCapacity(_roots.Count + SpawnedRootRoom);
+            }
+        }
+    }
 
     internal IReadOnlyList<SceneSystem> Systems => _systems;
 

@@ -9,8 +9,12 @@ internal sealed class Scheduler
     // A hair of slack so that sums of frame times like 30 × 1/60 count as reaching 0.5.
     private const double DueSlack = 1e-7;
 
+    // Room for the runs of a busy stretch of play (a climb schedules one every frame, due half a second
+    // later), so that scheduling grows no list in play.
+    private const int ReservedRoom = 256;
+
     private readonly GameClock _clock;
-    private readonly List<Entry> _entries = [];
+    private readonly List<Entry> _entries = new(ReservedRoom);
     private readonly Action<Exception, Component, string> _onError;
     private long _nextSequence;
 

@@ -6,12 +6,15 @@ namespace Hookline.Engine.Core;
 /// </summary>
 internal sealed class TaskRunner
 {
+    // Room kept from the start, so that the first tasks of play grow no list.
+    private const int ReservedRoom = 32;
+
     private readonly GameClock _clock;
     private readonly Action<Exception, Component, string> _onError;
-    private readonly List<RunningTask> _nextFrame = [];
-    private readonly List<RunningTask> _endOfFrame = [];
-    private readonly List<RunningTask> _timed = [];
-    private readonly List<RunningTask> _resuming = [];
+    private readonly List<RunningTask> _nextFrame = new(ReservedRoom);
+    private readonly List<RunningTask> _endOfFrame = new(ReservedRoom);
+    private readonly List<RunningTask> _timed = new(ReservedRoom);
+    private readonly List<RunningTask> _resuming = new(ReservedRoom);
 
     public TaskRunner(GameClock clock, Action<Exception, Component, string> onError)
     {

@@ -43,6 +43,23 @@ public sealed class CamRotator : Component
     [SceneField]
     public int _camDutchValue;
 
+    private readonly Action toCentreHandler;
+    private readonly Action toLookAtHandler;
+    private readonly Action fovOffHandler;
+    private readonly Action fovOnHandler;
+    private readonly Action<int> setDutchHandler;
+    private readonly Action startCamOffDelayHandler;
+
+    public CamRotator()
+    {
+        toCentreHandler = ToCentre;
+        toLookAtHandler = ToLookAt;
+        fovOffHandler = FOV_Off;
+        fovOnHandler = FOV_On;
+        setDutchHandler = SetDutch;
+        startCamOffDelayHandler = StartCamOffDelay;
+    }
+
     public void ToCentre() => SetPriorities(centre: 1, look: 0);
 
     public void ToLookAt() => SetPriorities(centre: 0, look: 1);
@@ -69,14 +86,14 @@ public sealed class CamRotator : Component
 
     protected override void OnEnabled()
     {
-        JoyStick.ResetDrag += ToCentre;
-        JoyStick.StartDrag += ToLookAt;
-        PersMover.DestroyRope += FOV_Off;
-        PersMover.WindShow += FOV_On;
-        Aim2.SideDutch += SetDutch;
-        Target.FinishCollision += ToLookAt;
-        Target.FinishCollision += FOV_Off;
-        MainCanvas.StartGameplay += StartCamOffDelay;
+        JoyStick.ResetDrag += toCentreHandler;
+        JoyStick.StartDrag += toLookAtHandler;
+        PersMover.DestroyRope += fovOffHandler;
+        PersMover.WindShow += fovOnHandler;
+        Aim2.SideDutch += setDutchHandler;
+        Target.FinishCollision += toLookAtHandler;
+        Target.FinishCollision += fovOffHandler;
+        MainCanvas.StartGameplay += startCamOffDelayHandler;
     }
 
     protected override void OnDisabled() => Unsubscribe();
@@ -135,13 +152,13 @@ public sealed class CamRotator : Component
 
     private void Unsubscribe()
     {
-        JoyStick.ResetDrag -= ToCentre;
-        JoyStick.StartDrag -= ToLookAt;
-        PersMover.DestroyRope -= FOV_Off;
-        PersMover.WindShow -= FOV_On;
-        Aim2.SideDutch -= SetDutch;
-        Target.FinishCollision -= ToLookAt;
-        Target.FinishCollision -= FOV_Off;
-        MainCanvas.StartGameplay -= StartCamOffDelay;
+        JoyStick.ResetDrag -= toCentreHandler;
+        JoyStick.StartDrag -= toLookAtHandler;
+        PersMover.DestroyRope -= fovOffHandler;
+        PersMover.WindShow -= fovOnHandler;
+        Aim2.SideDutch -= setDutchHandler;
+        Target.FinishCollision -= toLookAtHandler;
+        Target.FinishCollision -= fovOffHandler;
+        MainCanvas.StartGameplay -= startCamOffDelayHandler;
     }
 }

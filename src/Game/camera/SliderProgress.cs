@@ -29,6 +29,15 @@ public sealed class SliderProgress : Component
     public Animator? _animator;
 
     /// <summary>Where the bar is full for a stored level, or null where the scene's maximum stays.</summary>
+    private readonly Action showSliderHandler;
+    private readonly Action sliderOffHandler;
+
+    public SliderProgress()
+    {
+        showSliderHandler = ShowSlider;
+        sliderOffHandler = SliderOff;
+    }
+
     public static float? EndFor(int storedLevel) => storedLevel switch
     {
         >= 1 and <= 4 => 199f,
@@ -53,8 +62,8 @@ public sealed class SliderProgress : Component
 
     protected override void OnEnabled()
     {
-        MainCanvas.StartGameplay += ShowSlider;
-        Target.FinishCollision += SliderOff;
+        MainCanvas.StartGameplay += showSliderHandler;
+        Target.FinishCollision += sliderOffHandler;
     }
 
     protected override void OnDisabled() => Unsubscribe();
@@ -92,7 +101,7 @@ public sealed class SliderProgress : Component
 
     private void Unsubscribe()
     {
-        MainCanvas.StartGameplay -= ShowSlider;
-        Target.FinishCollision -= SliderOff;
+        MainCanvas.StartGameplay -= showSliderHandler;
+        Target.FinishCollision -= sliderOffHandler;
     }
 }

@@ -37,6 +37,13 @@ public sealed class EnemyBehaviour : Component
     public bool isEnemyRun;
     public bool isLaser;
 
+    private readonly Action idleEnemyStateHandler;
+
+    public EnemyBehaviour()
+    {
+        idleEnemyStateHandler = IdleEnemyState;
+    }
+
     public void IdleEnemyState()
     {
         if (isShootingEnemy)
@@ -58,11 +65,11 @@ public sealed class EnemyBehaviour : Component
 
     public void LaserOff() => isLaser = false;
 
-    protected override void OnEnabled() => EnemyBullet.BulletFail += IdleEnemyState;
+    protected override void OnEnabled() => EnemyBullet.BulletFail += idleEnemyStateHandler;
 
-    protected override void OnDisabled() => EnemyBullet.BulletFail -= IdleEnemyState;
+    protected override void OnDisabled() => EnemyBullet.BulletFail -= idleEnemyStateHandler;
 
-    protected override void OnDestroyed() => EnemyBullet.BulletFail -= IdleEnemyState;
+    protected override void OnDestroyed() => EnemyBullet.BulletFail -= idleEnemyStateHandler;
 
     protected override void OnTriggerBegin(Collider other)
     {

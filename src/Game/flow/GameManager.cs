@@ -51,6 +51,27 @@ public sealed class GameManager : Component
     [SceneField]
     public ParticleEffect? _wind;
 
+    private readonly Action lineOnHandler;
+    private readonly Action lineOffHandler;
+    private readonly Action showDefeatPopUpHandler;
+    private readonly Action showWinPopUpHandler;
+    private readonly Action joystickOffHandler;
+    private readonly Action<int> updateCoinsHandler;
+    private readonly Action joystickOnHandler;
+    private readonly Action windPlayHandler;
+
+    public GameManager()
+    {
+        lineOnHandler = LineOn;
+        lineOffHandler = LineOff;
+        showDefeatPopUpHandler = ShowDefeatPopUp;
+        showWinPopUpHandler = ShowWinPopUp;
+        joystickOffHandler = JoystickOff;
+        updateCoinsHandler = UpdateCoins;
+        joystickOnHandler = JoystickOn;
+        windPlayHandler = WindPlay;
+    }
+
     public void LineOn() => _lineRenderer?.SetActive(true);
 
     public void LineOnDelay() => Schedule(nameof(LineOn), LINE_ON_DELAY);
@@ -102,18 +123,18 @@ public sealed class GameManager : Component
 
     protected override void OnEnabled()
     {
-        Aim2.HasHook += LineOn;
-        PersMover.DestroyRope += LineOff;
-        FallTrigger.OnFall += ShowDefeatPopUp;
-        FailHook.DestroyRope += LineOff;
-        TriggerObstacle.CollisionWithObstacle += ShowDefeatPopUp;
-        Target.FinishCollision += ShowWinPopUp;
-        Target.FinishCollision += JoystickOff;
-        Coin.GetCoin += UpdateCoins;
-        EnemyBullet.BulletFail += ShowDefeatPopUp;
-        PersMover.JoyStickOn += JoystickOn;
-        PersMover.JoyStickOff += JoystickOff;
-        PersMover.WindShow += WindPlay;
+        Aim2.HasHook += lineOnHandler;
+        PersMover.DestroyRope += lineOffHandler;
+        FallTrigger.OnFall += showDefeatPopUpHandler;
+        FailHook.DestroyRope += lineOffHandler;
+        TriggerObstacle.CollisionWithObstacle += showDefeatPopUpHandler;
+        Target.FinishCollision += showWinPopUpHandler;
+        Target.FinishCollision += joystickOffHandler;
+        Coin.GetCoin += updateCoinsHandler;
+        EnemyBullet.BulletFail += showDefeatPopUpHandler;
+        PersMover.JoyStickOn += joystickOnHandler;
+        PersMover.JoyStickOff += joystickOffHandler;
+        PersMover.WindShow += windPlayHandler;
     }
 
     protected override void OnDisabled() => Unsubscribe();
@@ -175,17 +196,17 @@ public sealed class GameManager : Component
 
     private void Unsubscribe()
     {
-        Aim2.HasHook -= LineOn;
-        PersMover.DestroyRope -= LineOff;
-        FallTrigger.OnFall -= ShowDefeatPopUp;
-        FailHook.DestroyRope -= LineOff;
-        TriggerObstacle.CollisionWithObstacle -= ShowDefeatPopUp;
-        Target.FinishCollision -= ShowWinPopUp;
-        Target.FinishCollision -= JoystickOff;
-        Coin.GetCoin -= UpdateCoins;
-        EnemyBullet.BulletFail -= ShowDefeatPopUp;
-        PersMover.JoyStickOn -= JoystickOn;
-        PersMover.JoyStickOff -= JoystickOff;
-        PersMover.WindShow -= WindPlay;
+        Aim2.HasHook -= lineOnHandler;
+        PersMover.DestroyRope -= lineOffHandler;
+        FallTrigger.OnFall -= showDefeatPopUpHandler;
+        FailHook.DestroyRope -= lineOffHandler;
+        TriggerObstacle.CollisionWithObstacle -= showDefeatPopUpHandler;
+        Target.FinishCollision -= showWinPopUpHandler;
+        Target.FinishCollision -= joystickOffHandler;
+        Coin.GetCoin -= updateCoinsHandler;
+        EnemyBullet.BulletFail -= showDefeatPopUpHandler;
+        PersMover.JoyStickOn -= joystickOnHandler;
+        PersMover.JoyStickOff -= joystickOffHandler;
+        PersMover.WindShow -= windPlayHandler;
     }
 }

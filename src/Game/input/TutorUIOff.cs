@@ -7,6 +7,13 @@ namespace Hookline.Game.Input;
 /// <summary>Sits on a tutorial prompt: a press on it, or a thrown hook, closes it and brings back normal speed.</summary>
 public sealed class TutorUIOff : Component, IUiPointerListener
 {
+    private readonly Action tutorOffHandler;
+
+    public TutorUIOff()
+    {
+        tutorOffHandler = TutorOff;
+    }
+
     public void TutorOff()
     {
         GameClock.TimeScale = 1f;
@@ -19,9 +26,9 @@ public sealed class TutorUIOff : Component, IUiPointerListener
     {
     }
 
-    protected override void OnEnabled() => Aim2.HasHook += TutorOff;
+    protected override void OnEnabled() => Aim2.HasHook += tutorOffHandler;
 
-    protected override void OnDisabled() => Aim2.HasHook -= TutorOff;
+    protected override void OnDisabled() => Aim2.HasHook -= tutorOffHandler;
 
-    protected override void OnDestroyed() => Aim2.HasHook -= TutorOff;
+    protected override void OnDestroyed() => Aim2.HasHook -= tutorOffHandler;
 }

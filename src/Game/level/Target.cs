@@ -20,6 +20,11 @@ public sealed partial class Target
 
     private bool _toldNoAnimator;
 
+    // Made once: the final hook's strike is a frame of play, which builds no strings.
+    private string _multiplierLine = "";
+
+    protected override void OnCreate() => _multiplierLine = " : " + Object.Name;
+
     protected override void OnContactBegin(in Contact contact)
     {
         SceneObject other = contact.OtherObject;
@@ -37,7 +42,7 @@ public sealed partial class Target
 
     private void RecordMultiplier()
     {
-        Log(multiplerAmount, " : " + Object.Name);
+        Log(multiplerAmount, _multiplierLine);
         Runtime.Settings.SetFloat(KEYS.MULT, multiplerAmount);
         Runtime.Settings.SetFloat(KEYS.STRING_MULT, textMultipler);
     }

@@ -19,6 +19,19 @@ public sealed class AnimationControl : Component
 
     public float _cuurentTopCoords;
 
+    private readonly Action<float> getUpCoordsHandler;
+    private readonly Action flyHandler;
+    private readonly Action throwRopeHandler;
+    private readonly Action throwRopeAndRunHandler;
+
+    public AnimationControl()
+    {
+        getUpCoordsHandler = GetUpCoords;
+        flyHandler = Fly;
+        throwRopeHandler = ThrowRope;
+        throwRopeAndRunHandler = ThrowRopeAndRun;
+    }
+
     public void StartGameplay()
     {
         isStart = true;
@@ -62,10 +75,10 @@ public sealed class AnimationControl : Component
 
     protected override void OnEnabled()
     {
-        UpPositionObstacleTrigger.SendUpCoords += GetUpCoords;
-        PersMover.IsFall += Fly;
-        Aim2.Throw += ThrowRope;
-        Aim2.ThrowRun += ThrowRopeAndRun;
+        UpPositionObstacleTrigger.SendUpCoords += getUpCoordsHandler;
+        PersMover.IsFall += flyHandler;
+        Aim2.Throw += throwRopeHandler;
+        Aim2.ThrowRun += throwRopeAndRunHandler;
     }
 
     protected override void OnDisabled() => Unsubscribe();
@@ -88,9 +101,9 @@ public sealed class AnimationControl : Component
 
     private void Unsubscribe()
     {
-        UpPositionObstacleTrigger.SendUpCoords -= GetUpCoords;
-        PersMover.IsFall -= Fly;
-        Aim2.Throw -= ThrowRope;
-        Aim2.ThrowRun -= ThrowRopeAndRun;
+        UpPositionObstacleTrigger.SendUpCoords -= getUpCoordsHandler;
+        PersMover.IsFall -= flyHandler;
+        Aim2.Throw -= throwRopeHandler;
+        Aim2.ThrowRun -= throwRopeAndRunHandler;
     }
 }

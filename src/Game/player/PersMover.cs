@@ -76,6 +76,15 @@ public sealed partial class PersMover
     internal float _posY;
     private bool reachedDestination;
 
+    private readonly Action<Vec3> teleportPersHandler;
+    private readonly Action trailOffDelayHandler;
+
+    public PersMover()
+    {
+        teleportPersHandler = TeleportPers;
+        trailOffDelayHandler = TrailOffDelay;
+    }
+
     public void StartGameplay() => isStart = true;
 
     public void TeleportPers(Vec3 pos)
@@ -173,8 +182,8 @@ public sealed partial class PersMover
 
     protected override void OnEnabled()
     {
-        Aim2.Teleporting += TeleportPers;
-        Target.FinishCollision += TrailOffDelay;
+        Aim2.Teleporting += teleportPersHandler;
+        Target.FinishCollision += trailOffDelayHandler;
     }
 
     protected override void OnDisabled() => Unsubscribe();
@@ -216,8 +225,8 @@ public sealed partial class PersMover
 
     private void Unsubscribe()
     {
-        Aim2.Teleporting -= TeleportPers;
-        Target.FinishCollision -= TrailOffDelay;
+        Aim2.Teleporting -= teleportPersHandler;
+        Target.FinishCollision -= trailOffDelayHandler;
     }
 
     private void RunStep(Vec3 angles, float dt)

@@ -20,6 +20,17 @@ public sealed class PersRotate : Component
 
     public Vec3 _curretDirection;
 
+    private readonly Action toLeftHandler;
+    private readonly Action toForwardHandler;
+    private readonly Action toRightHandler;
+
+    public PersRotate()
+    {
+        toLeftHandler = ToLeft;
+        toForwardHandler = ToForward;
+        toRightHandler = ToRight;
+    }
+
     public void ToForward() => _curretDirection = _toForward;
 
     public void ToLeft() => _curretDirection = _toLeft;
@@ -28,9 +39,9 @@ public sealed class PersRotate : Component
 
     protected override void OnEnabled()
     {
-        PersMover.LeftRotate += ToLeft;
-        PersMover.NoRotate += ToForward;
-        PersMover.RightRotate += ToRight;
+        PersMover.LeftRotate += toLeftHandler;
+        PersMover.NoRotate += toForwardHandler;
+        PersMover.RightRotate += toRightHandler;
     }
 
     protected override void OnDisabled() => Unsubscribe();
@@ -49,8 +60,8 @@ public sealed class PersRotate : Component
 
     private void Unsubscribe()
     {
-        PersMover.LeftRotate -= ToLeft;
-        PersMover.NoRotate -= ToForward;
-        PersMover.RightRotate -= ToRight;
+        PersMover.LeftRotate -= toLeftHandler;
+        PersMover.NoRotate -= toForwardHandler;
+        PersMover.RightRotate -= toRightHandler;
     }
 }

@@ -31,6 +31,15 @@ public sealed class RagdollActivator : Component
     [SceneField]
     public Animator? _animator;
 
+    private readonly Action enableRagdollHandler;
+    private readonly Action disableRagdollHandler;
+
+    public RagdollActivator()
+    {
+        enableRagdollHandler = EnableRagdoll;
+        disableRagdollHandler = DisableRagdoll;
+    }
+
     public void EnableRagdoll()
     {
         if (_animator is not null)
@@ -53,12 +62,12 @@ public sealed class RagdollActivator : Component
 
     protected override void OnEnabled()
     {
-        TriggerObstacle.CollisionWithObstacle += EnableRagdoll;
-        FallTrigger.OnFall += EnableRagdoll;
-        Target.FinishCollision += EnableRagdoll;
-        PersMover.RagDollOff += DisableRagdoll;
-        EnemyBullet.BulletFail += EnableRagdoll;
-        RotateObstacleTrigger.OnRotateFail += EnableRagdoll;
+        TriggerObstacle.CollisionWithObstacle += enableRagdollHandler;
+        FallTrigger.OnFall += enableRagdollHandler;
+        Target.FinishCollision += enableRagdollHandler;
+        PersMover.RagDollOff += disableRagdollHandler;
+        EnemyBullet.BulletFail += enableRagdollHandler;
+        RotateObstacleTrigger.OnRotateFail += enableRagdollHandler;
     }
 
     protected override void OnDisabled() => Unsubscribe();
@@ -141,11 +150,11 @@ public sealed class RagdollActivator : Component
 
     private void Unsubscribe()
     {
-        TriggerObstacle.CollisionWithObstacle -= EnableRagdoll;
-        FallTrigger.OnFall -= EnableRagdoll;
-        Target.FinishCollision -= EnableRagdoll;
-        PersMover.RagDollOff -= DisableRagdoll;
-        EnemyBullet.BulletFail -= EnableRagdoll;
-        RotateObstacleTrigger.OnRotateFail -= EnableRagdoll;
+        TriggerObstacle.CollisionWithObstacle -= enableRagdollHandler;
+        FallTrigger.OnFall -= enableRagdollHandler;
+        Target.FinishCollision -= enableRagdollHandler;
+        PersMover.RagDollOff -= disableRagdollHandler;
+        EnemyBullet.BulletFail -= enableRagdollHandler;
+        RotateObstacleTrigger.OnRotateFail -= enableRagdollHandler;
     }
 }

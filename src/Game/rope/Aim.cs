@@ -35,6 +35,19 @@ public sealed partial class Aim
     internal Vec3 _destinationpoint;
     internal bool isDrag;
 
+    private readonly Action<Vec2> inputVectorHandler;
+    private readonly Action<JoyStick.State> inputJoystickStateHandler;
+    private readonly Action setDestinationPositionHandler;
+    private readonly Action destroyTempHookHandler;
+
+    public Aim()
+    {
+        inputVectorHandler = InputVector;
+        inputJoystickStateHandler = InputJoystickState;
+        setDestinationPositionHandler = SetDestinationPosition;
+        destroyTempHookHandler = DestroyTempHook;
+    }
+
     public void InputVector(Vec2 coords) => _direction = new Vec3(-2f * coords.X, -2f * coords.Y, 0f);
 
     public void InputJoystickState(JoyStick.State state) => isDrag = state == JoyStick.State.Start;
@@ -74,18 +87,18 @@ public sealed partial class Aim
 
     private void Subscribe()
     {
-        JoyStick.OutputVector += InputVector;
-        JoyStick.StateUpdate += InputJoystickState;
-        JoyStick.ResetDrag += SetDestinationPosition;
-        PersMover.DestroyRope += DestroyTempHook;
+        JoyStick.OutputVector += inputVectorHandler;
+        JoyStick.StateUpdate += inputJoystickStateHandler;
+        JoyStick.ResetDrag += setDestinationPositionHandler;
+        PersMover.DestroyRope += destroyTempHookHandler;
     }
 
     private void Unsubscribe()
     {
-        JoyStick.OutputVector -= InputVector;
-        JoyStick.StateUpdate -= InputJoystickState;
-        JoyStick.ResetDrag -= SetDestinationPosition;
-        PersMover.DestroyRope -= DestroyTempHook;
+        JoyStick.OutputVector -= inputVectorHandler;
+        JoyStick.StateUpdate -= inputJoystickStateHandler;
+        JoyStick.ResetDrag -= setDestinationPositionHandler;
+        PersMover.DestroyRope -= destroyTempHookHandler;
     }
 
     private void AimStep()

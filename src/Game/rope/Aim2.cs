@@ -63,6 +63,21 @@ public sealed partial class Aim2
     internal bool isFinishRope;
     internal bool isFailWallPoint;
 
+    private readonly Action<Vec2> inputVectorHandler;
+    private readonly Action<JoyStick.State> inputJoystickStateHandler;
+    private readonly Action setDestinationPositionHandler;
+    private readonly Action destroyTempHookHandler;
+    private readonly Action changeRopeVelocityHandler;
+
+    public Aim2()
+    {
+        inputVectorHandler = InputVector;
+        inputJoystickStateHandler = InputJoystickState;
+        setDestinationPositionHandler = SetDestinationPosition;
+        destroyTempHookHandler = DestroyTempHook;
+        changeRopeVelocityHandler = ChangeRopeVelocity;
+    }
+
     public void InputVector(Vec2 coords) => _direction = new Vec3(2f * coords.X, 4f * coords.Y, 0f);
 
     public void InputJoystickState(JoyStick.State state) => isDrag = state == JoyStick.State.Start;
@@ -130,6 +145,9 @@ public sealed partial class Aim2
         }
     }
 
+    // The arc's points are kept from the start, so the first aim of a scene grows no list.
+    protected override void OnCreate() => _lineRenderer?.Points.EnsureCapacity(ArcPointCount);
+
     protected override void OnEnabled() => Subscribe();
 
     protected override void OnDisabled() => Unsubscribe();
@@ -143,22 +161,22 @@ public sealed partial class Aim2
 
     private void Subscribe()
     {
-        JoyStick.OutputVector += InputVector;
-        JoyStick.StateUpdate += InputJoystickState;
-        JoyStick.ResetDrag += SetDestinationPosition;
-        PersMover.DestroyRope += DestroyTempHook;
-        FailHook.DestroyRope += DestroyTempHook;
-        SetFinalVelocityRope.OnSetRopeVelocity += ChangeRopeVelocity;
+        JoyStick.OutputVector += inputVectorHandler;
+        JoyStick.StateUpdate += inputJoystickStateHandler;
+        JoyStick.ResetDrag += setDestinationPositionHandler;
+        PersMover.DestroyRope += destroyTempHookHandler;
+        FailHook.DestroyRope += destroyTempHookHandler;
+        SetFinalVelocityRope.OnSetRopeVelocity += changeRopeVelocityHandler;
     }
 
     private void Unsubscribe()
     {
-        JoyStick.OutputVector -= InputVector;
-        JoyStick.StateUpdate -= InputJoystickState;
-        JoyStick.ResetDrag -= SetDestinationPosition;
-        PersMover.DestroyRope -= DestroyTempHook;
-        FailHook.DestroyRope -= DestroyTempHook;
-        SetFinalVelocityRope.OnSetRopeVelocity -= ChangeRopeVelocity;
+        JoyStick.OutputVector -= inputVectorHandler;
+        JoyStick.StateUpdate -= inputJoystickStateHandler;
+        JoyStick.ResetDrag -= setDestinationPositionHandler;
+        PersMover.DestroyRope -= destroyTempHookHandler;
+        FailHook.DestroyRope -= destroyTempHookHandler;
+        SetFinalVelocityRope.OnSetRopeVelocity -= changeRopeVelocityHandler;
     }
 
     private void AimStep()

@@ -30,6 +30,13 @@ public sealed partial class FailHook
     // The rope ends once: a contact with the character and the z test may both come in one frame.
     private bool _ropeEnded;
 
+    private readonly Action<Vec3> setTargetPosHandler;
+
+    public FailHook()
+    {
+        setTargetPosHandler = SetTargetPos;
+    }
+
     public void SetTargetPos(Vec3 pos)
     {
         _startPos = Transform.Position;
@@ -37,11 +44,11 @@ public sealed partial class FailHook
         isHookFly = true;
     }
 
-    protected override void OnEnabled() => Aim2.Teleporting += SetTargetPos;
+    protected override void OnEnabled() => Aim2.Teleporting += setTargetPosHandler;
 
-    protected override void OnDisabled() => Aim2.Teleporting -= SetTargetPos;
+    protected override void OnDisabled() => Aim2.Teleporting -= setTargetPosHandler;
 
-    protected override void OnDestroyed() => Aim2.Teleporting -= SetTargetPos;
+    protected override void OnDestroyed() => Aim2.Teleporting -= setTargetPosHandler;
 
     protected override void OnFirstFrame() => _playerPos = Scene!.FindFirst<HandPos>()?.Transform;
 

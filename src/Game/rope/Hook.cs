@@ -23,6 +23,13 @@ public sealed partial class Hook
     internal Vec3 _targetPos;
     internal bool isHookFly;
 
+    private readonly Action<Vec3> setTargetPosHandler;
+
+    public Hook()
+    {
+        setTargetPosHandler = SetTargetPos;
+    }
+
     public void SetTargetPos(Vec3 pos)
     {
         _startPos = Transform.Position;
@@ -30,11 +37,11 @@ public sealed partial class Hook
         isHookFly = true;
     }
 
-    protected override void OnEnabled() => Aim2.Teleporting += SetTargetPos;
+    protected override void OnEnabled() => Aim2.Teleporting += setTargetPosHandler;
 
-    protected override void OnDisabled() => Aim2.Teleporting -= SetTargetPos;
+    protected override void OnDisabled() => Aim2.Teleporting -= setTargetPosHandler;
 
-    protected override void OnDestroyed() => Aim2.Teleporting -= SetTargetPos;
+    protected override void OnDestroyed() => Aim2.Teleporting -= setTargetPosHandler;
 
     protected override void OnFrame()
     {

@@ -16,6 +16,13 @@ public sealed partial class HookFinal
     internal Vec3 _targetPos;
     internal bool isHookFly;
 
+    private readonly Action<Vec3> setTargetPosHandler;
+
+    public HookFinal()
+    {
+        setTargetPosHandler = SetTargetPos;
+    }
+
     public void SetTargetPos(Vec3 pos)
     {
         _startPos = Transform.Position;
@@ -23,11 +30,11 @@ public sealed partial class HookFinal
         isHookFly = true;
     }
 
-    protected override void OnEnabled() => Aim2.Teleporting += SetTargetPos;
+    protected override void OnEnabled() => Aim2.Teleporting += setTargetPosHandler;
 
-    protected override void OnDisabled() => Aim2.Teleporting -= SetTargetPos;
+    protected override void OnDisabled() => Aim2.Teleporting -= setTargetPosHandler;
 
-    protected override void OnDestroyed() => Aim2.Teleporting -= SetTargetPos;
+    protected override void OnDestroyed() => Aim2.Teleporting -= setTargetPosHandler;
 
     protected override void OnFrame() => RaiseSendHookCoords(Transform.Position);
 

@@ -11,6 +11,13 @@ public sealed class RopeCreator : Component
 {
     internal LineRenderer? lineRenderer;
 
+    private readonly Action<Vec3> createRopeHandler;
+
+    public RopeCreator()
+    {
+        createRopeHandler = CreateRope;
+    }
+
     public void CreateRope(Vec3 endPoint)
     {
         if (lineRenderer is null)
@@ -38,15 +45,15 @@ public sealed class RopeCreator : Component
 
     private void Subscribe()
     {
-        Hook.SendHookCoords += CreateRope;
-        HookFinal.SendHookCoords += CreateRope;
-        FailHook.SendHookCoords += CreateRope;
+        Hook.SendHookCoords += createRopeHandler;
+        HookFinal.SendHookCoords += createRopeHandler;
+        FailHook.SendHookCoords += createRopeHandler;
     }
 
     private void Unsubscribe()
     {
-        Hook.SendHookCoords -= CreateRope;
-        HookFinal.SendHookCoords -= CreateRope;
-        FailHook.SendHookCoords -= CreateRope;
+        Hook.SendHookCoords -= createRopeHandler;
+        HookFinal.SendHookCoords -= createRopeHandler;
+        FailHook.SendHookCoords -= createRopeHandler;
     }
 }

@@ -33,6 +33,39 @@ public sealed class SoundListener : Component
     [SceneField]
     public float CoinRunSeconds { get; set; } = 0.8f;
 
+    private readonly Action startTapHandler;
+    private readonly Action throwHandler;
+    private readonly Action<Vec3> hookStuckHandler;
+    private readonly Action<Vec3> failHookBounceHandler;
+    private readonly Action ropeFinishSwitchHandler;
+    private readonly Action takeOffHandler;
+    private readonly Action landingHandler;
+    private readonly Action<float> climbHandler;
+    private readonly Action<int> coinPickedUpHandler;
+    private readonly Action bulletHitHandler;
+    private readonly Action obstacleDefeatHandler;
+    private readonly Action obstacleRagdollHandler;
+    private readonly Action defeatHandler;
+    private readonly Action winHandler;
+
+    public SoundListener()
+    {
+        startTapHandler = StartTap;
+        throwHandler = Throw;
+        hookStuckHandler = HookStuck;
+        failHookBounceHandler = FailHookBounce;
+        ropeFinishSwitchHandler = RopeFinishSwitch;
+        takeOffHandler = TakeOff;
+        landingHandler = Landing;
+        climbHandler = Climb;
+        coinPickedUpHandler = CoinPickedUp;
+        bulletHitHandler = BulletHit;
+        obstacleDefeatHandler = ObstacleDefeat;
+        obstacleRagdollHandler = ObstacleRagdoll;
+        defeatHandler = Defeat;
+        winHandler = Win;
+    }
+
     public void StartTap() => Play(GameSound.StartTap);
 
     public void Throw() => Play(GameSound.Throw);
@@ -130,42 +163,42 @@ public sealed class SoundListener : Component
 
     private void Subscribe()
     {
-        MainCanvas.StartGameplay += StartTap;
-        Aim2.Throw += Throw;
-        Aim2.ThrowRun += Throw;
-        Aim.HasHook += Throw;
-        Hook.TargetPos += HookStuck;
-        FailHook.TargetPos += FailHookBounce;
-        SetFinalVelocityRope.OnSetRopeVelocity += RopeFinishSwitch;
-        PersMover.WindShow += TakeOff;
-        PersMover.DestroyRope += Landing;
-        UpPositionObstacleTrigger.SendUpCoords += Climb;
-        Coin.GetCoin += CoinPickedUp;
-        EnemyBullet.BulletFail += BulletHit;
-        TriggerObstacle.CollisionWithObstacle += ObstacleDefeat;
-        RotateObstacleTrigger.OnRotateFail += ObstacleRagdoll;
-        FallTrigger.OnFall += Defeat;
-        Target.FinishCollision += Win;
+        MainCanvas.StartGameplay += startTapHandler;
+        Aim2.Throw += throwHandler;
+        Aim2.ThrowRun += throwHandler;
+        Aim.HasHook += throwHandler;
+        Hook.TargetPos += hookStuckHandler;
+        FailHook.TargetPos += failHookBounceHandler;
+        SetFinalVelocityRope.OnSetRopeVelocity += ropeFinishSwitchHandler;
+        PersMover.WindShow += takeOffHandler;
+        PersMover.DestroyRope += landingHandler;
+        UpPositionObstacleTrigger.SendUpCoords += climbHandler;
+        Coin.GetCoin += coinPickedUpHandler;
+        EnemyBullet.BulletFail += bulletHitHandler;
+        TriggerObstacle.CollisionWithObstacle += obstacleDefeatHandler;
+        RotateObstacleTrigger.OnRotateFail += obstacleRagdollHandler;
+        FallTrigger.OnFall += defeatHandler;
+        Target.FinishCollision += winHandler;
     }
 
     private void Unsubscribe()
     {
-        MainCanvas.StartGameplay -= StartTap;
-        Aim2.Throw -= Throw;
-        Aim2.ThrowRun -= Throw;
-        Aim.HasHook -= Throw;
-        Hook.TargetPos -= HookStuck;
-        FailHook.TargetPos -= FailHookBounce;
-        SetFinalVelocityRope.OnSetRopeVelocity -= RopeFinishSwitch;
-        PersMover.WindShow -= TakeOff;
-        PersMover.DestroyRope -= Landing;
-        UpPositionObstacleTrigger.SendUpCoords -= Climb;
-        Coin.GetCoin -= CoinPickedUp;
-        EnemyBullet.BulletFail -= BulletHit;
-        TriggerObstacle.CollisionWithObstacle -= ObstacleDefeat;
-        RotateObstacleTrigger.OnRotateFail -= ObstacleRagdoll;
-        FallTrigger.OnFall -= Defeat;
-        Target.FinishCollision -= Win;
+        MainCanvas.StartGameplay -= startTapHandler;
+        Aim2.Throw -= throwHandler;
+        Aim2.ThrowRun -= throwHandler;
+        Aim.HasHook -= throwHandler;
+        Hook.TargetPos -= hookStuckHandler;
+        FailHook.TargetPos -= failHookBounceHandler;
+        SetFinalVelocityRope.OnSetRopeVelocity -= ropeFinishSwitchHandler;
+        PersMover.WindShow -= takeOffHandler;
+        PersMover.DestroyRope -= landingHandler;
+        UpPositionObstacleTrigger.SendUpCoords -= climbHandler;
+        Coin.GetCoin -= coinPickedUpHandler;
+        EnemyBullet.BulletFail -= bulletHitHandler;
+        TriggerObstacle.CollisionWithObstacle -= obstacleDefeatHandler;
+        RotateObstacleTrigger.OnRotateFail -= obstacleRagdollHandler;
+        FallTrigger.OnFall -= defeatHandler;
+        Target.FinishCollision -= winHandler;
         UnsubscribeButtons();
     }
 

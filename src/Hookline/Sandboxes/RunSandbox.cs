@@ -41,15 +41,28 @@ public sealed class RunSandbox : Component
     /// <summary>The spawned character, once the first frame has run.</summary>
     public SceneObject? Runner { get; private set; }
 
+    private readonly Action _stickOnHandler;
+    private readonly Action _stickOffHandler;
+    private readonly Action _ropeOnHandler;
+    private readonly Action _ropeOffHandler;
+
+    public RunSandbox()
+    {
+        _stickOnHandler = StickOn;
+        _stickOffHandler = StickOff;
+        _ropeOnHandler = RopeOn;
+        _ropeOffHandler = RopeOff;
+    }
+
     protected override void OnEnabled()
     {
-        PersMover.JoyStickOn += StickOn;
-        PersMover.JoyStickOff += StickOff;
+        PersMover.JoyStickOn += _stickOnHandler;
+        PersMover.JoyStickOff += _stickOffHandler;
 
         // The level's manager shows and hides the rope in the game; here the sandbox stands in.
-        Aim2.HasHook += RopeOn;
-        PersMover.DestroyRope += RopeOff;
-        FailHook.DestroyRope += RopeOff;
+        Aim2.HasHook += _ropeOnHandler;
+        PersMover.DestroyRope += _ropeOffHandler;
+        FailHook.DestroyRope += _ropeOffHandler;
     }
 
     protected override void OnDisabled() => Unsubscribe();
@@ -133,11 +146,11 @@ public sealed class RunSandbox : Component
 
     private void Unsubscribe()
     {
-        PersMover.JoyStickOn -= StickOn;
-        PersMover.JoyStickOff -= StickOff;
-        Aim2.HasHook -= RopeOn;
-        PersMover.DestroyRope -= RopeOff;
-        FailHook.DestroyRope -= RopeOff;
+        PersMover.JoyStickOn -= _stickOnHandler;
+        PersMover.JoyStickOff -= _stickOffHandler;
+        Aim2.HasHook -= _ropeOnHandler;
+        PersMover.DestroyRope -= _ropeOffHandler;
+        FailHook.DestroyRope -= _ropeOffHandler;
     }
 
     private void RopeOn() => Rope?.SetActive(true);

@@ -16,6 +16,17 @@ public sealed class ThrowSandboxRope : Component
     [SceneField]
     public float LandSeconds { get; set; } = 1.5f;
 
+    private readonly Action _showRopeHandler;
+    private readonly Action<Vec3> _landLaterHandler;
+    private readonly Action _hideRopeHandler;
+
+    public ThrowSandboxRope()
+    {
+        _showRopeHandler = ShowRope;
+        _landLaterHandler = LandLater;
+        _hideRopeHandler = HideRope;
+    }
+
     public void Land()
     {
         if (Scene!.FindFirst<Hook>() is { } hook)
@@ -39,16 +50,16 @@ public sealed class ThrowSandboxRope : Component
 
     private void Subscribe()
     {
-        Aim2.HasHook += ShowRope;
-        Aim2.Teleporting += LandLater;
-        FailHook.DestroyRope += HideRope;
+        Aim2.HasHook += _showRopeHandler;
+        Aim2.Teleporting += _landLaterHandler;
+        FailHook.DestroyRope += _hideRopeHandler;
     }
 
     private void Unsubscribe()
     {
-        Aim2.HasHook -= ShowRope;
-        Aim2.Teleporting -= LandLater;
-        FailHook.DestroyRope -= HideRope;
+        Aim2.HasHook -= _showRopeHandler;
+        Aim2.Teleporting -= _landLaterHandler;
+        FailHook.DestroyRope -= _hideRopeHandler;
     }
 
     private void ShowRope() => Rope?.SetActive(true);

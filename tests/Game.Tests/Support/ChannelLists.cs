@@ -1,4 +1,5 @@
 using System.Reflection;
+using Hookline.Engine.Core.Channels;
 
 namespace Hookline.Game.Tests.Support;
 
@@ -7,8 +8,13 @@ public static class ChannelLists
 {
     public static int Count(Type owner, string channel)
     {
-        FieldInfo field = owner.GetField(channel, BindingFlags.Static | BindingFlags.NonPublic)
+        FieldInfo field = owner.GetField(channel + "Channel", BindingFlags.Static | BindingFlags.NonPublic)
             ?? throw new ArgumentException($"{owner.Name} has no channel {channel}", nameof(channel));
-        return (field.GetValue(null) as Delegate)?.GetInvocationList().Length ?? 0;
+        return field.GetValue(null) switch
+        {
+            Channel plain => plain.Count,
+            { } carrying => (int)field.FieldType.GetProperty(nameof(Channel.Count))!.GetValue(carrying)!,
+            null => throw new ArgumentException($"{owner.Name}.{channel} has no list", nameof(channel)),
+        };
     }
 }

@@ -16,7 +16,7 @@ internal sealed class SpawnPools
     public const int WarmCopies = 2;
 
     private readonly ConditionalWeakTable<Template, TemplatePool> _pools = [];
-    private readonly List<SceneObject> _returning = [];
+    private readonly List<SceneObject> _returning = new(64);
 
     /// <summary>The pool of <paramref name="template"/>, made the first time it is asked for.</summary>
     public TemplatePool For(Template template)

@@ -1,4 +1,5 @@
 using Hookline.Engine.Core;
+using Hookline.Engine.Core.Channels;
 
 namespace Hookline.Game.Rope;
 
@@ -9,33 +10,59 @@ namespace Hookline.Game.Rope;
 /// </summary>
 public sealed partial class Aim2 : Component
 {
+    private static readonly Channel<Vec3> TeleportingChannel = new();
+    private static readonly Channel HasHookChannel = new();
+    private static readonly Channel ThrowChannel = new();
+    private static readonly Channel ThrowRunChannel = new();
+    private static readonly Channel<int> SideDutchChannel = new();
+
     /// <summary>Raised by <c>Delay</c> (0.2 s after a release) on an ordinary throw, after the hook is
     /// spawned; carries the destination.</summary>
-    public static event Action<Vec3>? Teleporting;
+    public static event Action<Vec3>? Teleporting
+    {
+        add => TeleportingChannel.Subscribe(value);
+        remove => TeleportingChannel.Leave(value);
+    }
 
     /// <summary>Raised by <c>Delay</c> as the last step of an ordinary and of a fail-wall
     /// throw.</summary>
-    public static event Action? HasHook;
+    public static event Action? HasHook
+    {
+        add => HasHookChannel.Subscribe(value);
+        remove => HasHookChannel.Leave(value);
+    }
 
     /// <summary>Raised by <c>SetDestinationPosition</c> on release when a destination is set and it is
     /// not a fail-wall point.</summary>
-    public static event Action? Throw;
+    public static event Action? Throw
+    {
+        add => ThrowChannel.Subscribe(value);
+        remove => ThrowChannel.Leave(value);
+    }
 
     /// <summary>Raised by <c>SetDestinationPosition</c> on release when a destination is set and it is
     /// a fail-wall point.</summary>
-    public static event Action? ThrowRun;
+    public static event Action? ThrowRun
+    {
+        add => ThrowRunChannel.Subscribe(value);
+        remove => ThrowRunChannel.Leave(value);
+    }
 
     /// <summary>Raised by <c>SetDutchDelay</c>, 0.5 s into an ordinary throw; carries −1 when the aimed
     /// object lies at a smaller x than the aim controller, else 1.</summary>
-    public static event Action<int>? SideDutch;
+    public static event Action<int>? SideDutch
+    {
+        add => SideDutchChannel.Subscribe(value);
+        remove => SideDutchChannel.Leave(value);
+    }
 
-    private static void RaiseTeleporting(Vec3 destination) => Teleporting?.Invoke(destination);
+    private static void RaiseTeleporting(Vec3 destination) => TeleportingChannel.Raise(destination);
 
-    private static void RaiseHasHook() => HasHook?.Invoke();
+    private static void RaiseHasHook() => HasHookChannel.Raise();
 
-    private static void RaiseThrow() => Throw?.Invoke();
+    private static void RaiseThrow() => ThrowChannel.Raise();
 
-    private static void RaiseThrowRun() => ThrowRun?.Invoke();
+    private static void RaiseThrowRun() => ThrowRunChannel.Raise();
 
-    private static void RaiseSideDutch(int side) => SideDutch?.Invoke(side);
+    private static void RaiseSideDutch(int side) => SideDutchChannel.Raise(side);
 }

@@ -1,4 +1,5 @@
 using Hookline.Engine.Core;
+using Hookline.Engine.Core.Channels;
 
 namespace Hookline.Game.Camera;
 
@@ -9,14 +10,25 @@ namespace Hookline.Game.Camera;
 /// </summary>
 public sealed partial class CamTrigger : Component
 {
+    private static readonly Channel OnLeftChannel = new();
+    private static readonly Channel OnRightChannel = new();
+
     /// <summary>Raised when a trigger contact with a "Player" object begins and <c>isLeft</c> is set;
     /// the trigger then destroys itself.</summary>
-    public static event Action? OnLeft;
+    public static event Action? OnLeft
+    {
+        add => OnLeftChannel.Subscribe(value);
+        remove => OnLeftChannel.Leave(value);
+    }
 
     /// <summary>Raised on the same contact when <c>isLeft</c> is not set.</summary>
-    public static event Action? OnRight;
+    public static event Action? OnRight
+    {
+        add => OnRightChannel.Subscribe(value);
+        remove => OnRightChannel.Leave(value);
+    }
 
-    private static void RaiseOnLeft() => OnLeft?.Invoke();
+    private static void RaiseOnLeft() => OnLeftChannel.Raise();
 
-    private static void RaiseOnRight() => OnRight?.Invoke();
+    private static void RaiseOnRight() => OnRightChannel.Raise();
 }

@@ -1,4 +1,5 @@
 using Hookline.Engine.Core;
+using Hookline.Engine.Core.Channels;
 
 namespace Hookline.Game.Level;
 
@@ -9,9 +10,15 @@ namespace Hookline.Game.Level;
 /// </summary>
 public sealed partial class Coin : Component
 {
+    private static readonly Channel<int> GetCoinChannel = new();
+
     /// <summary>Raised when a trigger contact with a "Player" object begins, after the pickup effect is
     /// spawned; carries the coin's <c>_coinAmount</c>.</summary>
-    public static event Action<int>? GetCoin;
+    public static event Action<int>? GetCoin
+    {
+        add => GetCoinChannel.Subscribe(value);
+        remove => GetCoinChannel.Leave(value);
+    }
 
-    private static void RaiseGetCoin(int amount) => GetCoin?.Invoke(amount);
+    private static void RaiseGetCoin(int amount) => GetCoinChannel.Raise(amount);
 }

@@ -1,4 +1,5 @@
 using Hookline.Engine.Core;
+using Hookline.Engine.Core.Channels;
 
 namespace Hookline.Game.Enemies;
 
@@ -9,9 +10,15 @@ namespace Hookline.Game.Enemies;
 /// </summary>
 public sealed partial class EnemyBullet : Component
 {
+    private static readonly Channel BulletFailChannel = new();
+
     /// <summary>Raised when a trigger contact with a "Player" object begins while <c>isColliderable</c>
     /// is set, after the hit effect is spawned.</summary>
-    public static event Action? BulletFail;
+    public static event Action? BulletFail
+    {
+        add => BulletFailChannel.Subscribe(value);
+        remove => BulletFailChannel.Leave(value);
+    }
 
-    private static void RaiseBulletFail() => BulletFail?.Invoke();
+    private static void RaiseBulletFail() => BulletFailChannel.Raise();
 }

@@ -1,4 +1,5 @@
 using Hookline.Engine.Core;
+using Hookline.Engine.Core.Channels;
 
 namespace Hookline.Game.Level;
 
@@ -9,8 +10,14 @@ namespace Hookline.Game.Level;
 /// </summary>
 public sealed partial class FallTrigger : Component
 {
-    /// <summary>Raised when a trigger contact with a "Player" collider begins.</summary>
-    public static event Action? OnFall;
+    private static readonly Channel OnFallChannel = new();
 
-    private static void RaiseOnFall() => OnFall?.Invoke();
+    /// <summary>Raised when a trigger contact with a "Player" collider begins.</summary>
+    public static event Action? OnFall
+    {
+        add => OnFallChannel.Subscribe(value);
+        remove => OnFallChannel.Leave(value);
+    }
+
+    private static void RaiseOnFall() => OnFallChannel.Raise();
 }

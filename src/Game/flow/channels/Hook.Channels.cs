@@ -1,4 +1,5 @@
 using Hookline.Engine.Core;
+using Hookline.Engine.Core.Channels;
 using Hookline.Game.Flow;
 
 namespace Hookline.Game.Rope;
@@ -10,23 +11,44 @@ namespace Hookline.Game.Rope;
 /// </summary>
 public sealed partial class Hook : Component
 {
+    private static readonly Channel<Vec3> SendHookCoordsChannel = new();
+    private static readonly Channel<Vec3> TargetPosChannel = new();
+    private static readonly Channel<SpringJointHandle> HookJointChannel = new();
+    private static readonly Channel<SceneObject> HookcollisionObjChannel = new();
+
     /// <summary>Raised every frame as the last step; carries the hook's position.</summary>
-    public static event Action<Vec3>? SendHookCoords;
+    public static event Action<Vec3>? SendHookCoords
+    {
+        add => SendHookCoordsChannel.Subscribe(value);
+        remove => SendHookCoordsChannel.Leave(value);
+    }
 
     /// <summary>Raised when a collision begins; carries the hook's position.</summary>
-    public static event Action<Vec3>? TargetPos;
+    public static event Action<Vec3>? TargetPos
+    {
+        add => TargetPosChannel.Subscribe(value);
+        remove => TargetPosChannel.Leave(value);
+    }
 
     /// <summary>Never raised.</summary>
-    public static event Action<SpringJointHandle>? HookJoint;
+    public static event Action<SpringJointHandle>? HookJoint
+    {
+        add => HookJointChannel.Subscribe(value);
+        remove => HookJointChannel.Leave(value);
+    }
 
     /// <summary>Never raised.</summary>
-    public static event Action<SceneObject>? HookcollisionObj;
+    public static event Action<SceneObject>? HookcollisionObj
+    {
+        add => HookcollisionObjChannel.Subscribe(value);
+        remove => HookcollisionObjChannel.Leave(value);
+    }
 
-    private static void RaiseSendHookCoords(Vec3 position) => SendHookCoords?.Invoke(position);
+    private static void RaiseSendHookCoords(Vec3 position) => SendHookCoordsChannel.Raise(position);
 
-    private static void RaiseTargetPos(Vec3 position) => TargetPos?.Invoke(position);
+    private static void RaiseTargetPos(Vec3 position) => TargetPosChannel.Raise(position);
 
-    private static void RaiseHookJoint(SpringJointHandle joint) => HookJoint?.Invoke(joint);
+    private static void RaiseHookJoint(SpringJointHandle joint) => HookJointChannel.Raise(joint);
 
-    private static void RaiseHookcollisionObj(SceneObject obj) => HookcollisionObj?.Invoke(obj);
+    private static void RaiseHookcollisionObj(SceneObject obj) => HookcollisionObjChannel.Raise(obj);
 }

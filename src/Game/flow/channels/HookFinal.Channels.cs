@@ -1,4 +1,5 @@
 using Hookline.Engine.Core;
+using Hookline.Engine.Core.Channels;
 using Hookline.Game.Flow;
 
 namespace Hookline.Game.Rope;
@@ -10,18 +11,34 @@ namespace Hookline.Game.Rope;
 /// </summary>
 public sealed partial class HookFinal : Component
 {
+    private static readonly Channel<Vec3> SendHookCoordsChannel = new();
+    private static readonly Channel<SpringJointHandle> HookJointChannel = new();
+    private static readonly Channel<SceneObject> HookcollisionObjChannel = new();
+
     /// <summary>Raised every frame; carries the hook's position.</summary>
-    public static event Action<Vec3>? SendHookCoords;
+    public static event Action<Vec3>? SendHookCoords
+    {
+        add => SendHookCoordsChannel.Subscribe(value);
+        remove => SendHookCoordsChannel.Leave(value);
+    }
 
     /// <summary>Never raised.</summary>
-    public static event Action<SpringJointHandle>? HookJoint;
+    public static event Action<SpringJointHandle>? HookJoint
+    {
+        add => HookJointChannel.Subscribe(value);
+        remove => HookJointChannel.Leave(value);
+    }
 
     /// <summary>Never raised.</summary>
-    public static event Action<SceneObject>? HookcollisionObj;
+    public static event Action<SceneObject>? HookcollisionObj
+    {
+        add => HookcollisionObjChannel.Subscribe(value);
+        remove => HookcollisionObjChannel.Leave(value);
+    }
 
-    private static void RaiseSendHookCoords(Vec3 position) => SendHookCoords?.Invoke(position);
+    private static void RaiseSendHookCoords(Vec3 position) => SendHookCoordsChannel.Raise(position);
 
-    private static void RaiseHookJoint(SpringJointHandle joint) => HookJoint?.Invoke(joint);
+    private static void RaiseHookJoint(SpringJointHandle joint) => HookJointChannel.Raise(joint);
 
-    private static void RaiseHookcollisionObj(SceneObject obj) => HookcollisionObj?.Invoke(obj);
+    private static void RaiseHookcollisionObj(SceneObject obj) => HookcollisionObjChannel.Raise(obj);
 }

@@ -1,4 +1,5 @@
 using Hookline.Engine.Core;
+using Hookline.Engine.Core.Channels;
 
 namespace Hookline.Game.Input;
 
@@ -9,6 +10,11 @@ namespace Hookline.Game.Input;
 /// </summary>
 public sealed partial class JoyStick : Component
 {
+    private static readonly Channel<Vec2> OutputVectorChannel = new();
+    private static readonly Channel<State> StateUpdateChannel = new();
+    private static readonly Channel ResetDragChannel = new();
+    private static readonly Channel StartDragChannel = new();
+
     /// <summary>The drag state carried by <see cref="StateUpdate"/>.</summary>
     public enum State
     {
@@ -22,27 +28,43 @@ public sealed partial class JoyStick : Component
     /// <summary>Raised in the late step of every frame while a drag is open and the pointer is down:
     /// the pointer minus the drag start, divided by the screen's (shorter, longer) side; (0, 0) at
     /// every reset.</summary>
-    public static event Action<Vec2>? OutputVector;
+    public static event Action<Vec2>? OutputVector
+    {
+        add => OutputVectorChannel.Subscribe(value);
+        remove => OutputVectorChannel.Leave(value);
+    }
 
     /// <summary>Raised with <see cref="State.Start"/> at a press while no drag is open, and with
     /// <see cref="State.Reset"/> at every reset (the first touch ended or was cancelled).</summary>
-    public static event Action<State>? StateUpdate;
+    public static event Action<State>? StateUpdate
+    {
+        add => StateUpdateChannel.Subscribe(value);
+        remove => StateUpdateChannel.Leave(value);
+    }
 
     /// <summary>Raised at every reset, after <see cref="OutputVector"/> (0, 0) and
     /// <see cref="StateUpdate"/> (<see cref="State.Reset"/>).</summary>
-    public static event Action? ResetDrag;
+    public static event Action? ResetDrag
+    {
+        add => ResetDragChannel.Subscribe(value);
+        remove => ResetDragChannel.Leave(value);
+    }
 
     /// <summary>Raised at every press (primary button down or first touch began), also while a drag is
     /// open.</summary>
-    public static event Action? StartDrag;
+    public static event Action? StartDrag
+    {
+        add => StartDragChannel.Subscribe(value);
+        remove => StartDragChannel.Leave(value);
+    }
 
-    private static bool HasOutputVectorSubscriber => OutputVector is not null;
+    private static bool HasOutputVectorSubscriber => OutputVectorChannel.Count > 0;
 
-    private static void RaiseOutputVector(Vec2 vector) => OutputVector?.Invoke(vector);
+    private static void RaiseOutputVector(Vec2 vector) => OutputVectorChannel.Raise(vector);
 
-    private static void RaiseStateUpdate(State state) => StateUpdate?.Invoke(state);
+    private static void RaiseStateUpdate(State state) => StateUpdateChannel.Raise(state);
 
-    private static void RaiseResetDrag() => ResetDrag?.Invoke();
+    private static void RaiseResetDrag() => ResetDragChannel.Raise();
 
-    private static void RaiseStartDrag() => StartDrag?.Invoke();
+    private static void RaiseStartDrag() => StartDragChannel.Raise();
 }

@@ -1,4 +1,5 @@
 using Hookline.Engine.Core;
+using Hookline.Engine.Core.Channels;
 
 namespace Hookline.Game.Input;
 
@@ -9,8 +10,14 @@ namespace Hookline.Game.Input;
 /// </summary>
 public sealed partial class MainCanvas : Component
 {
-    /// <summary>Raised as the first step when a pointer is released on the start screen.</summary>
-    public static event Action? StartGameplay;
+    private static readonly Channel StartGameplayChannel = new();
 
-    private static void RaiseStartGameplay() => StartGameplay?.Invoke();
+    /// <summary>Raised as the first step when a pointer is released on the start screen.</summary>
+    public static event Action? StartGameplay
+    {
+        add => StartGameplayChannel.Subscribe(value);
+        remove => StartGameplayChannel.Leave(value);
+    }
+
+    private static void RaiseStartGameplay() => StartGameplayChannel.Raise();
 }

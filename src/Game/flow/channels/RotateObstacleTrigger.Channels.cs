@@ -1,4 +1,5 @@
 using Hookline.Engine.Core;
+using Hookline.Engine.Core.Channels;
 
 namespace Hookline.Game.Level;
 
@@ -9,8 +10,14 @@ namespace Hookline.Game.Level;
 /// </summary>
 public sealed partial class RotateObstacleTrigger : Component
 {
-    /// <summary>Raised when a collision begins on it.</summary>
-    public static event Action? OnRotateFail;
+    private static readonly Channel OnRotateFailChannel = new();
 
-    private static void RaiseOnRotateFail() => OnRotateFail?.Invoke();
+    /// <summary>Raised when a collision begins on it.</summary>
+    public static event Action? OnRotateFail
+    {
+        add => OnRotateFailChannel.Subscribe(value);
+        remove => OnRotateFailChannel.Leave(value);
+    }
+
+    private static void RaiseOnRotateFail() => OnRotateFailChannel.Raise();
 }

@@ -1,4 +1,5 @@
 using Hookline.Engine.Core;
+using Hookline.Engine.Core.Channels;
 
 namespace Hookline.Game.Rope;
 
@@ -9,9 +10,15 @@ namespace Hookline.Game.Rope;
 /// </summary>
 public sealed partial class SetFinalVelocityRope : Component
 {
+    private static readonly Channel OnSetRopeVelocityChannel = new();
+
     /// <summary>Raised when a trigger contact with a "Player" object begins; the trigger then destroys
     /// itself.</summary>
-    public static event Action? OnSetRopeVelocity;
+    public static event Action? OnSetRopeVelocity
+    {
+        add => OnSetRopeVelocityChannel.Subscribe(value);
+        remove => OnSetRopeVelocityChannel.Leave(value);
+    }
 
-    private static void RaiseOnSetRopeVelocity() => OnSetRopeVelocity?.Invoke();
+    private static void RaiseOnSetRopeVelocity() => OnSetRopeVelocityChannel.Raise();
 }

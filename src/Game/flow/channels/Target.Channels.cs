@@ -1,4 +1,5 @@
 using Hookline.Engine.Core;
+using Hookline.Engine.Core.Channels;
 
 namespace Hookline.Game.Level;
 
@@ -9,8 +10,14 @@ namespace Hookline.Game.Level;
 /// </summary>
 public sealed partial class Target : Component
 {
-    /// <summary>Raised when a collision with a "Player" object begins on a finish target.</summary>
-    public static event Action? FinishCollision;
+    private static readonly Channel FinishCollisionChannel = new();
 
-    private static void RaiseFinishCollision() => FinishCollision?.Invoke();
+    /// <summary>Raised when a collision with a "Player" object begins on a finish target.</summary>
+    public static event Action? FinishCollision
+    {
+        add => FinishCollisionChannel.Subscribe(value);
+        remove => FinishCollisionChannel.Leave(value);
+    }
+
+    private static void RaiseFinishCollision() => FinishCollisionChannel.Raise();
 }

@@ -1,4 +1,5 @@
 using Hookline.Engine.Core;
+using Hookline.Engine.Core.Channels;
 
 namespace Hookline.Game.Level;
 
@@ -9,9 +10,15 @@ namespace Hookline.Game.Level;
 /// </summary>
 public sealed partial class TriggerObstacle : Component
 {
+    private static readonly Channel CollisionWithObstacleChannel = new();
+
     /// <summary>Raised when a collision with a "Player" object begins, after its enemy is knocked over
     /// when <c>isEnemy</c> is set.</summary>
-    public static event Action? CollisionWithObstacle;
+    public static event Action? CollisionWithObstacle
+    {
+        add => CollisionWithObstacleChannel.Subscribe(value);
+        remove => CollisionWithObstacleChannel.Leave(value);
+    }
 
-    private static void RaiseCollisionWithObstacle() => CollisionWithObstacle?.Invoke();
+    private static void RaiseCollisionWithObstacle() => CollisionWithObstacleChannel.Raise();
 }

@@ -1,4 +1,5 @@
 using Hookline.Engine.Core;
+using Hookline.Engine.Core.Channels;
 
 namespace Hookline.Game.Level;
 
@@ -9,9 +10,15 @@ namespace Hookline.Game.Level;
 /// </summary>
 public sealed partial class UpPositionObstacleTrigger : Component
 {
+    private static readonly Channel<float> SendUpCoordsChannel = new();
+
     /// <summary>Raised when a trigger contact with a "Player" object begins, just before the player's
     /// <c>Climb</c>; carries the trigger's own y position.</summary>
-    public static event Action<float>? SendUpCoords;
+    public static event Action<float>? SendUpCoords
+    {
+        add => SendUpCoordsChannel.Subscribe(value);
+        remove => SendUpCoordsChannel.Leave(value);
+    }
 
-    private static void RaiseSendUpCoords(float y) => SendUpCoords?.Invoke(y);
+    private static void RaiseSendUpCoords(float y) => SendUpCoordsChannel.Raise(y);
 }
