@@ -88,7 +88,7 @@ public sealed class ProgressionTests
 
         Win(flow);
 
-        Assert.Equal(shownMultiplier, Label(flow, "Card/Reward/Multiplier/TextMultipler"));
+        Assert.Equal(shownMultiplier, Label(flow, "Card/Reward/TempCoinsAmount/Multiplier/TextMultipler"));
         Assert.Equal(shownPayout, Label(flow, "Card/Reward/TempCoinsAmount"));
         Assert.Equal(100 + collected + added, flow.Store.GetInt(KEYS.COINS));
 
@@ -109,7 +109,7 @@ public sealed class ProgressionTests
             flow.Frame();
             flow.Store.SetFloat(KEYS.STRING_MULT, 2.5f);
             Win(flow);
-            Assert.Equal("X2.5", Label(flow, "Card/Reward/Multiplier/TextMultipler"));
+            Assert.Equal("X2.5", Label(flow, "Card/Reward/TempCoinsAmount/Multiplier/TextMultipler"));
         }
         finally
         {
