@@ -166,7 +166,7 @@ internal sealed unsafe class RaylibUiPainter : IUiPainter
         }
 
         byte[] utf8 = Utf8Of(label);
-        float size = label.FontSize;
+        float size = label.DrawnFontSize;
         Font font = _ladder?.For(size * _pixelsPerUnit) ?? _font.Font;
         fixed (byte* p = utf8)
         {
