@@ -7,8 +7,9 @@ namespace Hookline.Engine.Raylib.Ui;
 
 /// <summary>
 /// Draws every enabled canvas of the current scene over the 3D view, in screen space. Text uses
-/// DejaVu Sans Bold from the system, loaded once at 72 px with mipmaps and trilinear filtering so that
-/// it stays crisp from small to large sizes; without the file it falls back to raylib's built-in font.
+/// DejaVu Sans Bold from the system, rasterised at a ladder of pixel sizes (<see cref="FontLadder"/>)
+/// so that it stays crisp from small to large windows; without the file it falls back to raylib's
+/// built-in font.
 /// Nothing is allocated in a steady frame: label texts are encoded only when they change and
 /// measurements are cached by the labels.
 /// </summary>
@@ -17,13 +18,10 @@ public sealed class CanvasOverlay : IScreenOverlay, IDisposable
     /// <summary>Where the text face is looked for.</summary>
     public const string DefaultFontPath = "/usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf";
 
-    /// <summary>The pixel height the face is rasterised at.</summary>
-    public const int FontPixelSize = 72;
-
     private readonly string _fontPath;
     private FontTextMeasurer? _measurer;
     private RaylibUiPainter? _painter;
-    private bool _ownsFont;
+    private FontLadder? _ladder;
     private Scene? _lastScene;
 
     /// <summary>Creates the overlay; the font loads on the first draw, once the window exists.</summary>
@@ -73,14 +71,10 @@ public sealed class CanvasOverlay : IScreenOverlay, IDisposable
     /// <inheritdoc/>
     public void Dispose()
     {
-        if (_measurer is not null && _ownsFont)
-        {
-            RL.UnloadFont(_measurer.Font);
-        }
-
+        _ladder?.Dispose();
+        _ladder = null;
         _measurer = null;
         _painter = null;
-        _ownsFont = false;
     }
 
     private (FontTextMeasurer, RaylibUiPainter) EnsureFont(Runtime runtime)
@@ -90,30 +84,22 @@ public sealed class CanvasOverlay : IScreenOverlay, IDisposable
             return (_measurer, _painter);
         }
 
-        Font font = default;
-        bool loaded = false;
-        if (File.Exists(_fontPath))
+        _ladder = FontLadder.TryLoad(_fontPath);
+        bool loaded = _ladder is not null;
+        Font font;
+        if (_ladder is not null)
         {
-            font = RL.LoadFontEx(_fontPath, FontPixelSize, null!, 0);
-            loaded = RL.IsFontValid(font) && font.Texture.Id != 0;
-        }
-
-        if (loaded)
-        {
-            RL.GenTextureMipmaps(ref font.Texture);
-            RL.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
-            _ownsFont = true;
+            font = _ladder.Measuring;
         }
         else
         {
             runtime.Log.Write($"font {_fontPath} could not be loaded; using the built-in font");
             font = RL.GetFontDefault();
-            _ownsFont = false;
         }
 
         UsesBuiltInFont = !loaded;
         _measurer = new FontTextMeasurer(font, builtIn: !loaded);
-        _painter = new RaylibUiPainter(_measurer);
+        _painter = new RaylibUiPainter(_measurer, _ladder);
         return (_measurer, _painter);
     }
 }

@@ -19,12 +19,17 @@ internal sealed unsafe class RaylibUiPainter : IUiPainter
     private readonly Dictionary<UiLabel, CachedText> _texts = new(ReferenceEqualityComparer.Instance);
     private readonly float[] _matrix = new float[16];
     private readonly FontTextMeasurer _font;
+    private readonly FontLadder? _ladder;
     private float _canvasScale = 1f;
+    private float _pixelsPerUnit = 1f;
     private bool _pushed;
 
-    public RaylibUiPainter(FontTextMeasurer font)
+    /// <param name="font">What layout measures with; drawn with when there is no ladder (the built-in font).</param>
+    /// <param name="ladder">The face at several pixel sizes, to draw each label from the one nearest its size on screen.</param>
+    public RaylibUiPainter(FontTextMeasurer font, FontLadder? ladder)
     {
         _font = font;
+        _ladder = ladder;
     }
 
     /// <summary>Starts a pass: culling off, since mirrored or turned shapes may wind either way.</summary>
@@ -54,6 +59,9 @@ internal sealed unsafe class RaylibUiPainter : IUiPainter
     {
         PopTransform();
         Matrix3x2 m = localToCanvas * Matrix3x2.CreateScale(_canvasScale);
+
+        // Screen pixels per element unit (the square root of the area scale), for choosing a text size.
+        _pixelsPerUnit = MathF.Sqrt(MathF.Abs((m.M11 * m.M22) - (m.M12 * m.M21)));
 
         // rlgl takes a column-major 4×4 matrix; a 2D affine map fills its x, y and translation columns.
         _matrix[0] = m.M11;
@@ -158,10 +166,11 @@ internal sealed unsafe class RaylibUiPainter : IUiPainter
         }
 
         byte[] utf8 = Utf8Of(label);
-        float size = label.FontSize;
+        float size = label.DrawnFontSize;
+        Font font = _ladder?.For(size * _pixelsPerUnit) ?? _font.Font;
         fixed (byte* p = utf8)
         {
-            RL.DrawTextEx(_font.Font, (sbyte*)p, position, size, _font.Spacing(size), ToColor(colour));
+            RL.DrawTextEx(font, (sbyte*)p, position, size, _font.Spacing(size), ToColor(colour));
         }
     }
 

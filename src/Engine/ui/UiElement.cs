@@ -147,5 +147,11 @@ public abstract class UiElement : Component, IAlphaTarget
         LocalToCanvas = local * parentToCanvas;
         EffectiveAlpha = parentAlpha * _alpha;
         Canvas = canvas;
+        OnArranged();
+    }
+
+    /// <summary>Called once the element's rectangle is known; labels fit their text into it here.</summary>
+    internal virtual void OnArranged()
+    {
     }
 }

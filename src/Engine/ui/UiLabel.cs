@@ -23,6 +23,7 @@ public sealed class UiLabel : UiElement
     private int _measuredVersion = -1;
     private float _measuredSize = -1f;
     private ITextMeasurer? _measuredWith;
+    private float _fitScale = 1f;
 
     /// <summary>The text shown; null reads as empty.</summary>
     [SceneField]
@@ -79,11 +80,21 @@ public sealed class UiLabel : UiElement
     [SceneField]
     public bool FitToText { get; set; }
 
+    /// <summary>
+    /// When set, a text wider than the rectangle is drawn smaller, just enough to fit its width: a
+    /// number that grows by digits stays inside its pill or panel instead of running over its neighbours.
+    /// </summary>
+    [SceneField]
+    public bool ShrinkToFit { get; set; }
+
+    /// <summary>The size the text is drawn at: <see cref="FontSize"/>, or less where <see cref="ShrinkToFit"/> needs it.</summary>
+    public float DrawnFontSize => FontSize * _fitScale;
+
     /// <summary>Counts changes of <see cref="Text"/>; drawing backends rebuild cached glyph data when it moves.</summary>
     public int TextVersion { get; private set; }
 
-    /// <summary>The size of the text as last measured, in canvas units.</summary>
-    public Vec2 TextSize => _measured;
+    /// <summary>The size of the text as drawn, in canvas units.</summary>
+    public Vec2 TextSize => _measured * _fitScale;
 
     /// <summary>Shows a whole number in decimal digits, building the text only when the number changes.</summary>
     public void SetNumber(int value)
@@ -103,7 +114,7 @@ public sealed class UiLabel : UiElement
     {
         get
         {
-            Vec2 free = RectSize - _measured;
+            Vec2 free = RectSize - TextSize;
             float x = HorizontalAlign switch
             {
                 UiHorizontalAlign.Left => 0f,
@@ -161,5 +172,11 @@ public sealed class UiLabel : UiElement
         {
             Size = _measured;
         }
+    }
+
+    internal override void OnArranged()
+    {
+        float width = RectSize.X;
+        _fitScale = ShrinkToFit && width > 0f && _measured.X > width ? width / _measured.X : 1f;
     }
 }

@@ -95,6 +95,48 @@ public sealed class LayoutTests
     }
 
     [Fact]
+    public void Label_ShrinkingToFit_DrawsATooWideTextJustSmallEnough_AndAShortOneAtItsOwnSize()
+    {
+        UiLabel label = null!, plain = null!;
+        using UiWorld world = UiWorld.Start(new Vec2(540f, 960f), (scene, root) =>
+        {
+            label = UiWorld.Add<UiLabel>(scene, root, "Coins", l =>
+            {
+                l.Place(new Vec2(0.5f, 0.5f), new Vec2(0.5f, 0.5f), new Vec2(100f, 60f), Vec2.Zero);
+                l.FontSize = 40f;
+                l.ShrinkToFit = true;
+                l.HorizontalAlign = UiHorizontalAlign.Right;
+                l.SetNumber(12);
+            });
+            plain = UiWorld.Add<UiLabel>(scene, root, "Plain", l =>
+            {
+                l.Place(new Vec2(0.5f, 0.5f), new Vec2(0.5f, 0.5f), new Vec2(100f, 60f), Vec2.Zero);
+                l.FontSize = 40f;
+                l.SetNumber(123456);
+            });
+        });
+        world.Ui.TextMeasurer = new CountingMeasurer();
+        world.Frames(1);
+
+        // Two digits (40 wide) fit: drawn as authored.
+        Assert.Equal(40f, label.DrawnFontSize, Tolerance);
+
+        // Six digits (120 wide) in 100: drawn at 100/120 of the size, filling the width exactly, still right-aligned.
+        label.SetNumber(123456);
+        world.Frames(1);
+        Assert.Equal(40f * 100f / 120f, label.DrawnFontSize, Tolerance);
+        AssertNear(new Vec2(100f, 40f * 100f / 120f), label.TextSize);
+        Assert.Equal(0f, label.TextPosition.X, Tolerance);
+
+        // Back to a short number: full size again. A label without the flag runs over its rectangle.
+        label.SetNumber(7);
+        world.Frames(1);
+        Assert.Equal(40f, label.DrawnFontSize, Tolerance);
+        Assert.Equal(40f, plain.DrawnFontSize, Tolerance);
+        Assert.Equal(120f, plain.TextSize.X, Tolerance);
+    }
+
+    [Fact]
     public void Label_MeasuresOnlyWhenItsTextOrSizeChanges()
     {
         UiLabel label = null!;

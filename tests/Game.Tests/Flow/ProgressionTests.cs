@@ -88,7 +88,7 @@ public sealed class ProgressionTests
 
         Win(flow);
 
-        Assert.Equal(shownMultiplier, Label(flow, "Card/Reward/Multiplier/TextMultipler"));
+        Assert.Equal(shownMultiplier, Label(flow, "Card/Reward/TempCoinsAmount/Multiplier/TextMultipler"));
         Assert.Equal(shownPayout, Label(flow, "Card/Reward/TempCoinsAmount"));
         Assert.Equal(100 + collected + added, flow.Store.GetInt(KEYS.COINS));
 
@@ -96,6 +96,34 @@ public sealed class ProgressionTests
         Assert.Equal((100 + collected).ToString(System.Globalization.CultureInfo.InvariantCulture), flow.CoinsLabel);
         flow.Frames(60);
         Assert.Equal(100 + collected + added, flow.Store.GetInt(KEYS.COINS));
+    }
+
+    [Theory]
+    [InlineData(0, "+0")]
+    [InlineData(114, "+570")]
+    [InlineData(99999, "+499995")]
+    public void PayoutRow_KeepsTheCoinAndTheBadgeClearOfTheAmount_InsideTheCard(int collected, string shownPayout)
+    {
+        using var flow = new FlowScene();
+        flow.Frame();
+        ChannelRaise.Raise(typeof(Coin), nameof(Coin.GetCoin), collected);
+        flow.Store.SetFloat(KEYS.MULT, 5f);
+        flow.Store.SetFloat(KEYS.STRING_MULT, 5f);
+        Win(flow);
+
+        var amount = (UiLabel)Element(flow, "Card/Reward/TempCoinsAmount");
+        Assert.Equal(shownPayout, amount.Text);
+
+        // The text as drawn, which may run past its label's rectangle.
+        float amountLeft = Vec2.Transform(amount.TextPosition, amount.LocalToCanvas).X;
+        float amountRight = Vec2.Transform(amount.TextPosition + amount.TextSize, amount.LocalToCanvas).X;
+        (float coinLeft, float coinRight) = Span(Element(flow, "Card/Reward/TempCoinsAmount/Coin"));
+        (float badgeLeft, float badgeRight) = Span(Element(flow, "Card/Reward/TempCoinsAmount/Multiplier"));
+        (float cardLeft, float cardRight) = Span(Element(flow, "Card"));
+
+        Assert.True(coinRight < amountLeft, $"the coin ({coinRight}) runs into the amount ({amountLeft})");
+        Assert.True(badgeLeft > amountRight, $"the badge ({badgeLeft}) covers the amount ({amountRight})");
+        Assert.True(coinLeft > cardLeft && badgeRight < cardRight, $"the row {coinLeft}..{badgeRight} leaves the card {cardLeft}..{cardRight}");
     }
 
     [Fact]
@@ -109,7 +137,7 @@ public sealed class ProgressionTests
             flow.Frame();
             flow.Store.SetFloat(KEYS.STRING_MULT, 2.5f);
             Win(flow);
-            Assert.Equal("X2.5", Label(flow, "Card/Reward/Multiplier/TextMultipler"));
+            Assert.Equal("X2.5", Label(flow, "Card/Reward/TempCoinsAmount/Multiplier/TextMultipler"));
         }
         finally
         {
@@ -127,6 +155,16 @@ public sealed class ProgressionTests
     {
         ChannelRaise.Raise(typeof(Target), nameof(Target.FinishCollision));
         flow.Frames(40);
+    }
+
+    private static UiElement Element(FlowScene flow, string path) => flow.WinPanel.Find(path)!.GetComponent<UiElement>()!;
+
+    // Left and right edge in canvas units, over all four corners (the badge is turned).
+    private static (float Left, float Right) Span(UiElement element)
+    {
+        var c = element.CanvasCorners;
+        return (MathF.Min(MathF.Min(c.TopLeft.X, c.TopRight.X), MathF.Min(c.BottomLeft.X, c.BottomRight.X)),
+            MathF.Max(MathF.Max(c.TopLeft.X, c.TopRight.X), MathF.Max(c.BottomLeft.X, c.BottomRight.X)));
     }
 
     private static string Label(FlowScene flow, string path) => flow.WinPanel.Find(path)!.GetComponent<UiLabel>()!.Text;

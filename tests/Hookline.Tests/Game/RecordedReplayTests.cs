@@ -29,6 +29,42 @@ public sealed class RecordedReplayTests : IDisposable
         Assert.Equal(File.ReadAllText(Path.Combine(folder, "level-01-win.hash")).Trim(), StateHash.Of(_game.Runtime));
     }
 
+    /// <summary>
+    /// Level 1's prompts never stand over a result panel: not in the recorded win, and not when the player
+    /// lands on the last piece and never throws (the recording cut before its final press), so that the
+    /// runner steps off the end while the shoot prompt's 3 s run.
+    /// </summary>
+    [Theory]
+    [InlineData(false, "WinPanel")]
+    [InlineData(true, "DefeatPanel")]
+    public void RecordedLevelOne_ShowsNoTutorialPromptOverAResultPanel(bool withoutTheFinalThrow, string panelShown)
+    {
+        string file = Path.Combine(RecordingsFolder(), "level-01-win.txt");
+        string[] lines = File.ReadAllLines(file);
+        // The last press is the continue button's; the one before it throws the final hook.
+        int continuePress = Array.FindLastIndex(lines, l => l.Contains(" press ", StringComparison.Ordinal));
+        int finalThrow = Array.FindLastIndex(lines, continuePress - 1, l => l.Contains(" press ", StringComparison.Ordinal));
+        int kept = withoutTheFinalThrow ? finalThrow : lines.Length;
+        _game.Start(ScriptedInput.Parse(string.Join("\n", lines[..kept]), file));
+
+        bool shootPromptShown = false;
+        _game.RunUntil(
+            () =>
+            {
+                shootPromptShown |= IsShown("ShootPrompt");
+                if (IsShown("WinPanel") || IsShown("DefeatPanel"))
+                {
+                    Assert.False(IsShown("ShootPrompt"), "the shoot prompt stands over a result panel");
+                    Assert.False(IsShown("TutorialPrompt"), "the aiming prompt stands over a result panel");
+                    return IsShown(panelShown);
+                }
+
+                return false;
+            },
+            60 * 60);
+        Assert.True(shootPromptShown, "the shoot zone never showed its prompt");
+    }
+
     [Fact]
     public void RecordedSession_ParsesBackIntoTheSameInput()
     {
@@ -60,6 +96,8 @@ public sealed class RecordedReplayTests : IDisposable
     }
 
     public void Dispose() => _game.Dispose();
+
+    private bool IsShown(string name) => _game.Runtime.Scene.FindObject(name)?.ActiveInHierarchy == true;
 
     private static string RecordingsFolder()
     {
