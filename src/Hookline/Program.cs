@@ -134,8 +134,10 @@ public static class Program
             StartAnalyticsDelivery(runtime, options.AnalyticsUrl ?? settings.GetString(AnalyticsUrlSetting), log);
             if (options.Level is int chosen)
             {
-                // The game reads the active level from the store when it starts, as it does after a win.
+                // The game reads the active level from the store when it starts, as it does after a win;
+                // the shown number goes with it, or a first run would show "Level 0" over layout N.
                 settings.SetInt(KEYS.LEVEL, chosen);
+                settings.SetInt(KEYS.LEVEL_GUI, chosen);
             }
 
             runtime.LoadSceneNow(sceneName);

@@ -40,12 +40,13 @@ public sealed class ProgramSettingsFileTests : IDisposable
     }
 
     [Fact]
-    public void LevelOption_IsStoredAsTheActiveLevel_AndALaterRunKeepsIt()
+    public void LevelOption_IsStoredAsTheActiveAndShownLevel_AndALaterRunKeepsIt()
     {
         Assert.Equal(0, Program.Main(["--headless", "--frames", "2", "--data-dir", _dataDir, "--level", "7"]));
         Assert.Equal(0, Program.Main(["--headless", "--frames", "2", "--data-dir", _dataDir]));
 
         using var store = new SqliteSettingsStore(Path.Combine(_dataDir, SqliteSettingsStore.DefaultFileName), new GameLog(toStandardOutput: false));
         Assert.Equal(7, store.GetInt("level"));
+        Assert.Equal(7, store.GetInt("levelGUI"));
     }
 }
