@@ -3,15 +3,17 @@ using Hookline.Engine.Content;
 using Hookline.Engine.Core;
 using Hookline.Engine.Effects;
 using Hookline.Game;
+using Hookline.Sandboxes;
 
 namespace Hookline;
 
 /// <summary>The catalogue of scenes the program can open: every scene file under content/scenes.</summary>
 public static class GameScenes
 {
-    /// <summary>The types content files may name: the engine's and the game's components.</summary>
+    /// <summary>The types content files may name: the engine's, the game's, the sandboxes' and the program's components.</summary>
     public static ContentTypes Types() => new ContentTypes()
         .RegisterAssembly(GameAssembly.Assembly)
+        .RegisterAssembly(SandboxScenes.Assembly)
         .RegisterAssembly(typeof(GameScenes).Assembly)
         .RegisterAssetLoader(AnimationLibrary.ControllerFolder, AnimationLibrary.ControllerFor)
         .RegisterAssetLoader(AnimationLibrary.ClipFolder, AnimationLibrary.ClipFor)
@@ -25,8 +27,7 @@ public static class GameScenes
     {
         var catalog = new SceneCatalog();
         library.RegisterScenes(catalog);
-        Sandboxes.RenderSandboxes.AddTo(catalog, library);
-        catalog.Add("sandbox/ui", Sandboxes.UiSandbox.Build);
+        SandboxScenes.AddTo(catalog, library);
         return catalog;
     }
 }
