@@ -75,12 +75,17 @@ public sealed partial class PersMover
     internal float _angleUp;
     internal float _posY;
 
+    // Set when a flight step's approach put the character exactly on the destination. After the start
+    // the drift of that same step moves it off again, so a point in mid-air would never test as reached.
+    private bool _approachArrived;
+
     public void StartGameplay() => isStart = true;
 
     public void TeleportPers(Vec3 pos)
     {
         RaiseJoyStickOff();
         _destinationPos = pos;
+        _approachArrived = false;
         FlyDelay();
     }
 
@@ -134,6 +139,7 @@ public sealed partial class PersMover
         isGrounded = true;
         RaiseDestroyRope();
         _destinationPos = NoDestination;
+        _approachArrived = false;
         isFly = false;
         Schedule(nameof(TrailOffDelay), TrailOffSeconds);
     }
@@ -252,7 +258,7 @@ public sealed partial class PersMover
 
         isFall = false;
         Vec3 position = Transform.Position;
-        if (!VecMath.Equal(position, _destinationPos))
+        if (!_approachArrived && !VecMath.Equal(position, _destinationPos))
         {
             if (isJump)
             {
@@ -260,7 +266,9 @@ public sealed partial class PersMover
                 position = VecMath.MoveToward(position, hop, HopSpeed * dt);
             }
 
-            Transform.Position = VecMath.MoveToward(position, _destinationPos, ApproachSpeed * dt);
+            position = VecMath.MoveToward(position, _destinationPos, ApproachSpeed * dt);
+            Transform.Position = position;
+            _approachArrived = VecMath.Equal(position, _destinationPos);
         }
         else
         {
