@@ -149,6 +149,12 @@ public sealed class CourseView
                 continue;
             }
 
+            // A hooked enemy's body falls with its obstacle switched off: it defeats nobody any more.
+            if (hazard.GetComponent<TriggerObstacle>() is { Enabled: false })
+            {
+                continue;
+            }
+
             bool inLane = b.Min.X < from.X + LaneHalfWidth && b.Max.X > from.X - LaneHalfWidth && b.Min.Y < from.Y + RunnerHeight;
             if (inLane && b.Max.Z > from.Z && b.Min.Z < untilZ)
             {
