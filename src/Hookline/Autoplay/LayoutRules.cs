@@ -11,7 +11,9 @@ namespace Hookline.Autoplay;
 /// every gap, a landing platform on every piece a throw lands on, no two solid pieces touching flush,
 /// the finish set's front at the progress bar's end value, at least three targets, every coin
 /// where the runner passes, and every enemy on a piece past the first, where a hook can knock it over
-/// from the piece before and the runner, carried to where the hook struck, drops onto that piece.
+/// from the piece before and the runner, carried to where the hook struck, drops onto that piece; and
+/// every windmill over a fall zone, so that a runner it throws down as a ragdoll falls into it and the
+/// attempt ends with the defeat panel rather than lying stranded on a piece.
 /// </summary>
 public static class LayoutRules
 {
@@ -51,6 +53,7 @@ public static class LayoutRules
         var coins = new List<SceneObject>();
         var targets = new List<Target>();
         var enemies = new List<EnemyRagdoll>();
+        var windmills = new List<SceneObject>();
         foreach (SceneObject obj in objects)
         {
             // An enemy's body and bones are no piece of the way: only where it stands is checked.
@@ -94,6 +97,9 @@ public static class LayoutRules
                     case Target target:
                         targets.Add(target);
                         break;
+                    case RotateObstacle:
+                        windmills.Add(obj);
+                        break;
                 }
             }
         }
@@ -105,6 +111,7 @@ public static class LayoutRules
         CheckFlush(level, solids, faults);
         CheckFinish(level, layout, targets, faults);
         CheckEnemies(level, pieces, enemies, faults);
+        CheckWindmills(level, windmills, falls, faults);
         foreach (SceneObject coin in coins)
         {
             if (!InLane(pieces, coin.Transform.Position))
@@ -208,6 +215,24 @@ public static class LayoutRules
             else if (under == 0)
             {
                 faults.Add(new LevelFault(level, name, "an enemy on the start piece: there is no piece before it to hook it from"));
+            }
+        }
+    }
+
+    private static void CheckWindmills(int level, List<SceneObject> windmills, List<Bounds> falls, List<LevelFault> faults)
+    {
+        foreach (SceneObject windmill in windmills)
+        {
+            Vec3 hub = windmill.Transform.Position;
+            bool over = false;
+            foreach (Bounds f in falls)
+            {
+                over |= hub.X >= f.Min.X && hub.X <= f.Max.X && hub.Z >= f.Min.Z && hub.Z <= f.Max.Z && f.Min.Y < hub.Y;
+            }
+
+            if (!over)
+            {
+                faults.Add(new LevelFault(level, windmill.Name, $"a windmill at {hub} over no fall zone: a runner it throws down could lie there with no panel"));
             }
         }
     }

@@ -89,6 +89,21 @@ public sealed class LayoutRulesTests : IDisposable
         }
     }
 
+    [Theory]
+    [InlineData(12f, false)]
+    [InlineData(5f, true)]
+    public void AWindmillMustTurnOverAFallZone(float z, bool fault)
+    {
+        SceneObject layout = Layout(fallZone: true, landing: true);
+        SceneObject windmill = _runtime.Scene.CreateObject("Windmill", layout);
+        windmill.Transform.Position = new Vec3(0f, -2f, z);
+        windmill.AddComponent<RotateObstacle>();
+
+        List<LevelFault> faults = Check(layout);
+
+        Assert.Equal(fault, faults.Exists(f => f.Piece == "Windmill" && f.Reason.Contains("over no fall zone", StringComparison.Ordinal)));
+    }
+
     public void Dispose() => _runtime.Dispose();
 
     // An enemy as the templates build one: its root with the behaviour, the model with the body and
