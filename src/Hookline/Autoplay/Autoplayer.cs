@@ -32,7 +32,7 @@ public sealed class Autoplayer : IInputSource
 
     // An enemy on a piece ahead is hooked (knocked over) once it is this near along the run: near enough
     // for a forgiving aim at its body, before a shooter's shot or a runner's charge comes due.
-    private const float EnemyReach = 16f;
+    private const float EnemyReach = 20f;
 
     // A target is taken for its multiplier only if the drag onto it is this forgiving.
     private const float TargetWindowFloor = LevelChecker.MinimumWindow;

@@ -10,7 +10,7 @@ namespace Hookline.Autoplay;
 /// The rules a layout is built to, checked on the layout as it stands in the scene: a fall zone under
 /// every gap, a landing platform on every piece a throw lands on, no two solid pieces touching flush,
 /// the finish set's front at the progress bar's end value, at least three targets, every coin
-/// where the runner passes, and every enemy on a piece past the first, where a hook can knock it over
+/// where the runner passes, and every enemy on a piece between the first and the last, where a hook can knock it over
 /// from the piece before and the runner, carried to where the hook struck, drops onto that piece; and
 /// every windmill over a fall zone, so that a runner it throws down as a ragdoll falls into it and the
 /// attempt ends with the defeat panel rather than lying stranded on a piece.
@@ -215,6 +215,12 @@ public static class LayoutRules
             else if (under == 0)
             {
                 faults.Add(new LevelFault(level, name, "an enemy on the start piece: there is no piece before it to hook it from"));
+            }
+            else if (under == pieces.Count - 1)
+            {
+                // Played through, an enemy knocked over on the finish stretch ended the attempt in a
+                // defeat at the final throw; the stretch to the targets stays clear.
+                faults.Add(new LevelFault(level, name, "an enemy on the last piece: the finish stretch must be clear"));
             }
         }
     }

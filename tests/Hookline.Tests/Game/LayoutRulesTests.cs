@@ -66,13 +66,16 @@ public sealed class LayoutRulesTests : IDisposable
         { new Vec3(0f, 2f, 16f), "stands on no piece" },
         // On the start piece: there is nothing to hook it from.
         { new Vec3(0f, 0f, 6f), "on the start piece" },
+        // On the last piece, the finish stretch.
+        { new Vec3(0f, 0f, 30f), "on the last piece" },
     };
 
     [Theory]
     [MemberData(nameof(EnemyCases))]
-    public void AnEnemyMustStandOnAPiecePastTheFirst_AndItsBonesAreNoPieces(Vec3 feet, string? fault)
+    public void AnEnemyMustStandOnAPieceBetweenTheFirstAndTheLast_AndItsBonesAreNoPieces(Vec3 feet, string? fault)
     {
         SceneObject layout = Layout(fallZone: true, landing: true);
+        Piece(_runtime.Scene, layout, "C", 33f);
         Enemy(layout, feet);
 
         List<LevelFault> faults = Check(layout);
