@@ -74,7 +74,6 @@ public sealed partial class PersMover
     internal float _angleSide;
     internal float _angleUp;
     internal float _posY;
-    private bool reachedDestination;
 
     private readonly Action<Vec3> teleportPersHandler;
     private readonly Action trailOffDelayHandler;
@@ -85,13 +84,17 @@ public sealed partial class PersMover
         trailOffDelayHandler = TrailOffDelay;
     }
 
+    // Set when a flight step's approach put the character exactly on the destination. After the start
+    // the drift of that same step moves it off again, so a point in mid-air would never test as reached.
+    private bool _approachArrived;
+
     public void StartGameplay() => isStart = true;
 
     public void TeleportPers(Vec3 pos)
     {
         RaiseJoyStickOff();
         _destinationPos = pos;
-        reachedDestination = false;
+        _approachArrived = false;
         FlyDelay();
     }
 
@@ -145,7 +148,7 @@ public sealed partial class PersMover
         isGrounded = true;
         RaiseDestroyRope();
         _destinationPos = NoDestination;
-        reachedDestination = false;
+        _approachArrived = false;
         isFly = false;
         Schedule(nameof(TrailOffDelay), TrailOffSeconds);
     }
@@ -264,7 +267,7 @@ public sealed partial class PersMover
 
         isFall = false;
         Vec3 position = Transform.Position;
-        if (!VecMath.Equal(position, _destinationPos) && !reachedDestination)
+        if (!_approachArrived && !VecMath.Equal(position, _destinationPos))
         {
             if (isJump)
             {
@@ -272,13 +275,9 @@ public sealed partial class PersMover
                 position = VecMath.MoveToward(position, hop, HopSpeed * dt);
             }
 
-            Transform.Position = VecMath.MoveToward(position, _destinationPos, ApproachSpeed * dt);
-
-            // Once the run has started, the run and drift parts move the runner off the destination
-            // after every flight step, so the position alone would never be found on it again: a
-            // flight to a point of the piece the runner stands on (no new contact to end it) would
-            // go on for ever. Reaching it in this step counts as being on it in the next.
-            reachedDestination = VecMath.Equal(Transform.Position, _destinationPos);
+            position = VecMath.MoveToward(position, _destinationPos, ApproachSpeed * dt);
+            Transform.Position = position;
+            _approachArrived = VecMath.Equal(position, _destinationPos);
         }
         else
         {

@@ -30,8 +30,15 @@ public sealed class Autoplayer : IInputSource
     private const float EdgeLead = 3.1f;
     private const float ObstacleLead = 4.6f;
 
+    // An enemy on a piece ahead is hooked (knocked over) once it is this near along the run: near enough
+    // for a forgiving aim at its body, before a shooter's shot or a runner's charge comes due.
+    private const float EnemyReach = 20f;
+
     // A target is taken for its multiplier only if the drag onto it is this forgiving.
     private const float TargetWindowFloor = LevelChecker.MinimumWindow;
+
+    // An enemy is hooked once the drag onto its body is this forgiving; until then the runner closes in.
+    private const float EnemyWindowFloor = LevelChecker.MinimumEnemyWindow;
 
     private static readonly Vec2 SkyDrag = new(0f, 420f);
 
@@ -251,6 +258,11 @@ public sealed class Autoplayer : IInputSource
         }
 
         float z = runner.Transform.Position.Z;
+        if (Intent != AttemptIntent.LoseOverGap && TryHookEnemy(view, runner, support))
+        {
+            return;
+        }
+
         float letGoAt = view.BackZ(support) - EdgeLead;
         float hazard = view.NearestHazardAhead(runner.Transform.Position, view.BackZ(support));
         letGoAt = MathF.Min(letGoAt, hazard - ObstacleLead);
@@ -281,6 +293,30 @@ public sealed class Autoplayer : IInputSource
         _throws.Add(new ThrowRecord(_layout, goal!.Name, window, runner.Transform.Position, final));
         _runtime.Log.Write($"autoplay: throw at {goal.Name} from z {z:0.00}, window {window.Width:0}x{window.Height:0} px");
         BeginAim(goal, window, final);
+    }
+
+    // An enemy standing on a piece ahead is knocked over by a hook at its body; the runner then flies to
+    // where the hook struck, drops onto the enemy's piece and runs on.
+    private bool TryHookEnemy(CourseView view, SceneObject runner, SceneObject support)
+    {
+        Vec3 from = runner.Transform.Position;
+        if (view.NearestEnemyAhead(from, view.BackZ(support), EnemyReach) is not { } enemy)
+        {
+            return false;
+        }
+
+        _planner.TopsOnly = false;
+        if (!_planner.TryPlan(view.World, view.Aim!.Transform, ScreenSize, enemy.Object, out DragWindow window)
+            || window.Narrowest < EnemyWindowFloor)
+        {
+            return false;
+        }
+
+        _throws.Add(new ThrowRecord(_layout, enemy.Object.Parent?.Name ?? enemy.Object.Name, window, from, false, AtEnemy: true));
+        _runtime.Log.Write($"autoplay: hook the enemy {enemy.Object.Parent?.Name} from z {from.Z:0.00}, window {window.Width:0}x{window.Height:0} px");
+        _aiming = new Aiming(1, PressPointFor(window.Centre), window.Centre, enemy.Object, false, AnyFace: true);
+        _finger.Press(_aiming.PressAt);
+        return true;
     }
 
     private bool TryChooseGoal(CourseView view, SceneObject support, bool final, out SceneObject? goal, out DragWindow window)
@@ -352,7 +388,7 @@ public sealed class Autoplayer : IInputSource
         if (a.Step < 3)
         {
             // Follow the piece as the runner keeps moving: aim again from where the origin is now.
-            _planner.TopsOnly = !a.Final;
+            _planner.TopsOnly = !a.Final && !a.AnyFace;
             if (a.Goal is not null && view.Aim is { } aim && _planner.TryPlan(view.World, aim.Transform, ScreenSize, a.Goal, out DragWindow w))
             {
                 a = a with { Drag = w.Centre };
@@ -413,5 +449,5 @@ public sealed class Autoplayer : IInputSource
         }
     }
 
-    private readonly record struct Aiming(int Step, Vec2 PressAt, Vec2 Drag, SceneObject? Goal, bool Final);
+    private readonly record struct Aiming(int Step, Vec2 PressAt, Vec2 Drag, SceneObject? Goal, bool Final, bool AnyFace = false);
 }

@@ -1,6 +1,7 @@
 using Hookline.Engine.Core;
 using Hookline.Engine.Physics;
 using Hookline.Engine.Ui;
+using Hookline.Game.Enemies;
 using Hookline.Game.Flow;
 using Hookline.Game.Input;
 using Hookline.Game.Level;
@@ -24,6 +25,7 @@ public sealed class CourseView
     private readonly List<SceneObject> _pieces = [];
     private readonly List<Target> _targets = [];
     private readonly List<SceneObject> _hazards = [];
+    private readonly List<EnemyRagdoll> _enemies = [];
     private readonly ThrowPlanner _bounds = new();
 
     private CourseView(Scene scene)
@@ -147,10 +149,52 @@ public sealed class CourseView
                 continue;
             }
 
+            // A hooked enemy's body falls with its obstacle switched off: it defeats nobody any more.
+            if (hazard.GetComponent<TriggerObstacle>() is { Enabled: false })
+            {
+                continue;
+            }
+
             bool inLane = b.Min.X < from.X + LaneHalfWidth && b.Max.X > from.X - LaneHalfWidth && b.Min.Y < from.Y + RunnerHeight;
             if (inLane && b.Max.Z > from.Z && b.Min.Z < untilZ)
             {
                 nearest = MathF.Min(nearest, b.Min.Z);
+            }
+        }
+
+        return nearest;
+    }
+
+    /// <summary>The enemies' models, each the body a hook knocks over.</summary>
+    public IReadOnlyList<EnemyRagdoll> Enemies => _enemies;
+
+    /// <summary>True while an enemy still stands and acts: its body collides and its behaviour runs.</summary>
+    public static bool IsStanding(EnemyRagdoll enemy) =>
+        SceneObject.IsAlive(enemy.Object) && enemy.Object.ActiveInHierarchy
+        && enemy.GetComponent<CapsuleCollider>() is { Enabled: true }
+        && enemy._parent?.GetComponent<EnemyBehaviour>() is { Enabled: true };
+
+    /// <summary>
+    /// The nearest standing enemy whose body lies ahead of <paramref name="from"/>, past
+    /// <paramref name="afterZ"/> and within <paramref name="reach"/> along the run; null when there is none.
+    /// </summary>
+    public EnemyRagdoll? NearestEnemyAhead(Vec3 from, float afterZ, float reach)
+    {
+        EnemyRagdoll? nearest = null;
+        float nearestZ = float.PositiveInfinity;
+        for (int i = 0; i < _enemies.Count; i++)
+        {
+            EnemyRagdoll enemy = _enemies[i];
+            if (!IsStanding(enemy))
+            {
+                continue;
+            }
+
+            float z = enemy.Transform.Position.Z;
+            if (z > afterZ && z - from.Z < reach && z < nearestZ)
+            {
+                nearest = enemy;
+                nearestZ = z;
             }
         }
 
@@ -191,6 +235,11 @@ public sealed class CourseView
         if (obj.GetComponent<TriggerObstacle>() is not null || obj.GetComponent<RotateObstacleTrigger>() is not null)
         {
             _hazards.Add(obj);
+        }
+
+        if (obj.GetComponent<EnemyRagdoll>() is { } enemy)
+        {
+            _enemies.Add(enemy);
         }
 
         if (obj.GetComponent<Target>() is { } target)

@@ -1,6 +1,7 @@
 using Hookline.Engine.Core;
 using Hookline.Engine.Physics;
 using Hookline.Game.Camera;
+using Hookline.Game.Enemies;
 using Hookline.Game.Level;
 
 namespace Hookline.Autoplay;
@@ -8,8 +9,11 @@ namespace Hookline.Autoplay;
 /// <summary>
 /// The rules a layout is built to, checked on the layout as it stands in the scene: a fall zone under
 /// every gap, a landing platform on every piece a throw lands on, no two solid pieces touching flush,
-/// the finish set's front at the progress bar's end value, at least three targets, and every coin
-/// where the runner passes.
+/// the finish set's front at the progress bar's end value, at least three targets, every coin
+/// where the runner passes, and every enemy on a piece between the first and the last, where a hook can knock it over
+/// from the piece before and the runner, carried to where the hook struck, drops onto that piece; and
+/// every windmill over a fall zone, so that a runner it throws down as a ragdoll falls into it and the
+/// attempt ends with the defeat panel rather than lying stranded on a piece.
 /// </summary>
 public static class LayoutRules
 {
@@ -29,6 +33,9 @@ public static class LayoutRules
     private const float LaneHalfWidth = 0.28f + 0.45f;
     private const float ReachAbove = 2.3f;
 
+    // How far above a piece's top an enemy's feet may stand and still count as standing on it.
+    private const float StandTolerance = 0.2f;
+
     /// <summary>
     /// Checks the layout <paramref name="layout"/> of stored level <paramref name="level"/> as it stands
     /// before the run. Coins off the runner's lane go to <paramref name="offLaneCoins"/>: only a play
@@ -45,8 +52,21 @@ public static class LayoutRules
         var landings = new List<Bounds>();
         var coins = new List<SceneObject>();
         var targets = new List<Target>();
+        var enemies = new List<EnemyRagdoll>();
+        var windmills = new List<SceneObject>();
         foreach (SceneObject obj in objects)
         {
+            // An enemy's body and bones are no piece of the way: only where it stands is checked.
+            if (IsPartOfEnemy(obj))
+            {
+                if (obj.GetComponent<EnemyRagdoll>() is { } enemy)
+                {
+                    enemies.Add(enemy);
+                }
+
+                continue;
+            }
+
             foreach (Component c in obj.Components)
             {
                 switch (c)
@@ -77,6 +97,9 @@ public static class LayoutRules
                     case Target target:
                         targets.Add(target);
                         break;
+                    case RotateObstacle:
+                        windmills.Add(obj);
+                        break;
                 }
             }
         }
@@ -87,6 +110,8 @@ public static class LayoutRules
         CheckLandings(level, pieces, landings, faults);
         CheckFlush(level, solids, faults);
         CheckFinish(level, layout, targets, faults);
+        CheckEnemies(level, pieces, enemies, faults);
+        CheckWindmills(level, windmills, falls, faults);
         foreach (SceneObject coin in coins)
         {
             if (!InLane(pieces, coin.Transform.Position))
@@ -152,6 +177,68 @@ public static class LayoutRules
             if (!carried)
             {
                 faults.Add(new LevelFault(level, pieces[i].Obj.Name, "a landing piece without a landing platform"));
+            }
+        }
+    }
+
+    private static bool IsPartOfEnemy(SceneObject obj)
+    {
+        for (SceneObject? o = obj; o is not null; o = o.Parent)
+        {
+            if (o.GetComponent<EnemyBehaviour>() is not null)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    private static void CheckEnemies(int level, List<(SceneObject Obj, Bounds B)> pieces, List<EnemyRagdoll> enemies, List<LevelFault> faults)
+    {
+        foreach (EnemyRagdoll enemy in enemies)
+        {
+            Vec3 feet = enemy.Transform.Position;
+            string name = enemy.Object.Parent?.Name ?? enemy.Object.Name;
+            int under = -1;
+            for (int i = 0; i < pieces.Count && under < 0; i++)
+            {
+                Bounds b = pieces[i].B;
+                bool inside = feet.X >= b.Min.X && feet.X <= b.Max.X && feet.Z >= b.Min.Z && feet.Z <= b.Max.Z;
+                under = inside && MathF.Abs(feet.Y - b.Max.Y) <= StandTolerance ? i : -1;
+            }
+
+            if (under < 0)
+            {
+                faults.Add(new LevelFault(level, name, $"an enemy at {feet} stands on no piece: a hook striking it would leave the runner over a gap"));
+            }
+            else if (under == 0)
+            {
+                faults.Add(new LevelFault(level, name, "an enemy on the start piece: there is no piece before it to hook it from"));
+            }
+            else if (under == pieces.Count - 1)
+            {
+                // Played through, an enemy knocked over on the finish stretch ended the attempt in a
+                // defeat at the final throw; the stretch to the targets stays clear.
+                faults.Add(new LevelFault(level, name, "an enemy on the last piece: the finish stretch must be clear"));
+            }
+        }
+    }
+
+    private static void CheckWindmills(int level, List<SceneObject> windmills, List<Bounds> falls, List<LevelFault> faults)
+    {
+        foreach (SceneObject windmill in windmills)
+        {
+            Vec3 hub = windmill.Transform.Position;
+            bool over = false;
+            foreach (Bounds f in falls)
+            {
+                over |= hub.X >= f.Min.X && hub.X <= f.Max.X && hub.Z >= f.Min.Z && hub.Z <= f.Max.Z && f.Min.Y < hub.Y;
+            }
+
+            if (!over)
+            {
+                faults.Add(new LevelFault(level, windmill.Name, $"a windmill at {hub} over no fall zone: a runner it throws down could lie there with no panel"));
             }
         }
     }

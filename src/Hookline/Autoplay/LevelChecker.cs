@@ -14,6 +14,12 @@ public sealed class LevelChecker
     /// <summary>The narrowest drag window, in pixels along each screen axis, a throw may ask for.</summary>
     public const float MinimumWindow = 60f;
 
+    /// <summary>
+    /// The narrowest drag window onto an enemy's body. A body is under a unit across: from where it must be
+    /// hooked (before a shooter fires, or a runner arrives) no drag onto it is 60 px wide.
+    /// </summary>
+    public const float MinimumEnemyWindow = 20f;
+
     /// <summary>The scene the layouts stand in.</summary>
     public const string GameScene = "game";
 
@@ -98,10 +104,12 @@ public sealed class LevelChecker
         {
             number++;
             DragWindow w = t.Window;
-            _output($"level {level}: throw {number}{(t.Final ? " (final)" : string.Empty)} from z {t.From.Z:0.0} onto {t.Piece}: {w.Width:0} px across, {w.Height:0} px up and down");
-            if (w.Width < MinimumWindow || w.Height < MinimumWindow)
+            string kind = t.Final ? " (final)" : t.AtEnemy ? " (enemy)" : string.Empty;
+            _output($"level {level}: throw {number}{kind} from z {t.From.Z:0.0} onto {t.Piece}: {w.Width:0} px across, {w.Height:0} px up and down");
+            float floor = t.AtEnemy ? MinimumEnemyWindow : MinimumWindow;
+            if (w.Width < floor || w.Height < floor)
             {
-                faults.Add(new LevelFault(level, t.Piece, $"the throw from z {t.From.Z:0.0} has a drag window of {w.Width:0} x {w.Height:0} px, under {MinimumWindow:0}"));
+                faults.Add(new LevelFault(level, t.Piece, $"the throw from z {t.From.Z:0.0} has a drag window of {w.Width:0} x {w.Height:0} px, under {floor:0}"));
             }
         }
 

@@ -1,4 +1,5 @@
 using Hookline.Engine.Core.Math;
+using Hookline.Engine.Physics;
 using Hookline.Game.Input;
 using Hookline.Game.Rope;
 using Hookline.Game.Tests.Support;
@@ -8,8 +9,8 @@ namespace Hookline.Game.Tests.Player;
 /// <summary>
 /// Throws, from the landing point onward: the first test goes through the joystick and the aim
 /// controller; the others time the mover's part by calling the handler that <c>Teleporting</c> reaches,
-/// <c>TeleportPers</c>. For an arrival the character hangs in the air before the start: after the start
-/// the drift moves it off the destination after every flight step, so only a contact ends a flight.
+/// <c>TeleportPers</c>. Most arrivals hang in the air before the start, where no drift runs; one flies
+/// a running character to a point in mid-air, where the drift of every step moves it off the point.
 /// </summary>
 public sealed class PersMoverFlightTests
 {
@@ -218,5 +219,43 @@ public sealed class PersMoverFlightTests
         Assert.Equal(expected.X, scene.Position.X, 4);
         Assert.Equal(expected.Y, scene.Position.Y, 4);
         Assert.Equal(expected.Z, scene.Position.Z, 4);
+    }
+
+    [Fact]
+    public void RunningCharacterFlyingToAPointInMidAir_ArrivesDespiteTheDrift_ThenFallsOntoTheGroundBelowAndRunsOn()
+    {
+        using var tap = new PersMoverTap();
+        using var scene = new PlayerScene(new Vec3(0f, 0.015f, 0f), (s, _) =>
+        {
+            PlayerScene.Ground(s, "Ground 0", new Vec3(0f, -0.5f, 0f), new Vec3(3f, 1f, 4f));
+            PlayerScene.Ground(s, "Ground 1", new Vec3(0f, -0.5f, 35f), new Vec3(3f, 1f, 60f));
+        });
+        // The game's runner falls under gravity; this fixture's body has none of its own.
+        scene.Character.GetComponent<RigidBody>()!.UseGravity = true;
+        scene.Frames(3);
+        scene.StartRun();
+        scene.Frames(10);
+        Vec3 midAir = new(0f, 3f, scene.Position.Z + 10f);
+        tap.Take();
+
+        scene.Mover.TeleportPers(midAir);
+        scene.FramesUntil(() => tap.Heard.Contains("RagDollOff"), 180);
+
+        List<string> heard = [.. tap.Take()];
+        Assert.Contains("WindShow", heard);
+        Assert.Equal(["JoyStickOn", "NoRotate", "DestroyRope", "RagDollOff"], heard[^4..]);
+        Assert.False(scene.Mover.isFly);
+        Assert.Equal(new Vec3(1f, 1f, 1f), scene.Mover._destinationPos);
+        // The arrival step still runs and drifts before it finds the previous approach on the point.
+        Assert.InRange(scene.Position.Z, midAir.Z - 0.01f, midAir.Z + 0.2f);
+        Assert.InRange(scene.Position.Y, midAir.Y - 0.1f, midAir.Y + 0.01f);
+
+        scene.FramesUntil(() => scene.Position.Y < 0.1f, 180);
+        float landedZ = scene.Position.Z;
+        scene.Frames(30);
+        Assert.False(scene.Mover.isFly);
+        Assert.InRange(scene.Position.Y, -0.05f, 0.1f);
+        Assert.True(scene.Position.Z > landedZ + 1f, "the character runs on along the lower piece");
+        Assert.Equal(8, scene.Scene.FindObject("Ground 1")!.Layer);
     }
 }

@@ -1,6 +1,7 @@
 using Hookline.Autoplay;
 using Hookline.Engine.Core;
 using Hookline.Engine.Physics;
+using Hookline.Game.Enemies;
 using Hookline.Game.Level;
 
 namespace Hookline.Hookline.Tests.Game;
@@ -55,7 +56,77 @@ public sealed class LayoutRulesTests : IDisposable
         Assert.DoesNotContain(faults, f => f.Piece != "finish set");
     }
 
+    public static TheoryData<Vec3, string?> EnemyCases => new()
+    {
+        // On the piece after the gap: a hook from A knocks it over and the runner drops onto B.
+        { new Vec3(0f, 0f, 16f), null },
+        // Over the gap: a hook strike would leave the runner in the air over the fall zone.
+        { new Vec3(0f, 0f, 12f), "stands on no piece" },
+        // Floating above B: the same.
+        { new Vec3(0f, 2f, 16f), "stands on no piece" },
+        // On the start piece: there is nothing to hook it from.
+        { new Vec3(0f, 0f, 6f), "on the start piece" },
+        // On the last piece, the finish stretch.
+        { new Vec3(0f, 0f, 30f), "on the last piece" },
+    };
+
+    [Theory]
+    [MemberData(nameof(EnemyCases))]
+    public void AnEnemyMustStandOnAPieceBetweenTheFirstAndTheLast_AndItsBonesAreNoPieces(Vec3 feet, string? fault)
+    {
+        SceneObject layout = Layout(fallZone: true, landing: true);
+        Piece(_runtime.Scene, layout, "C", 33f);
+        Enemy(layout, feet);
+
+        List<LevelFault> faults = Check(layout);
+
+        Assert.DoesNotContain(faults, f => f.Reason.Contains("flush", StringComparison.Ordinal));
+        if (fault is null)
+        {
+            Assert.DoesNotContain(faults, f => f.Piece == "Enemy");
+        }
+        else
+        {
+            LevelFault only = Assert.Single(faults, f => f.Piece == "Enemy");
+            Assert.Contains(fault, only.Reason, StringComparison.Ordinal);
+        }
+    }
+
+    [Theory]
+    [InlineData(12f, false)]
+    [InlineData(5f, true)]
+    public void AWindmillMustTurnOverAFallZone(float z, bool fault)
+    {
+        SceneObject layout = Layout(fallZone: true, landing: true);
+        SceneObject windmill = _runtime.Scene.CreateObject("Windmill", layout);
+        windmill.Transform.Position = new Vec3(0f, -2f, z);
+        windmill.AddComponent<RotateObstacle>();
+
+        List<LevelFault> faults = Check(layout);
+
+        Assert.Equal(fault, faults.Exists(f => f.Piece == "Windmill" && f.Reason.Contains("over no fall zone", StringComparison.Ordinal)));
+    }
+
     public void Dispose() => _runtime.Dispose();
+
+    // An enemy as the templates build one: its root with the behaviour, the model with the body and
+    // the ragdoll, and two bones whose boxes meet face to face, as a skeleton's do.
+    private void Enemy(SceneObject layout, Vec3 feet)
+    {
+        Scene scene = _runtime.Scene;
+        SceneObject root = scene.CreateObject("Enemy", layout);
+        root.Transform.Position = feet;
+        root.AddComponent<EnemyBehaviour>();
+        SceneObject model = scene.CreateObject("Model", root);
+        model.AddComponent<CapsuleCollider>();
+        model.AddComponent<EnemyRagdoll>();
+        for (int i = 0; i < 2; i++)
+        {
+            SceneObject bone = scene.CreateObject($"Bone {i}", model);
+            bone.Transform.LocalPosition = new Vec3(0f, 0.5f + (0.4f * i), 0f);
+            bone.AddComponent<BoxCollider>().Size = new Vec3(0.3f, 0.4f, 0.3f);
+        }
+    }
 
     private static List<LevelFault> Check(SceneObject layout)
     {
