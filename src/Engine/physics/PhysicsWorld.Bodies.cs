@@ -28,7 +28,7 @@ public sealed partial class PhysicsWorld
 
     /// <summary>The rigid body a collider on <paramref name="obj"/> moves with: the nearest on the
     /// object or up its parents, live or about to be.</summary>
-    private static RigidBody? BodyFor(SceneObject obj)
+    internal static RigidBody? BodyFor(SceneObject obj)
     {
         for (SceneObject? o = obj; o is not null; o = o.Parent)
         {

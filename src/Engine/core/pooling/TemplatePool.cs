@@ -48,9 +48,19 @@ internal sealed class TemplatePool
     /// <summary>Makes new copies until <paramref name="count"/> wait.</summary>
     public void Fill(int count)
     {
+        List<IPreparedForSpawn>? prepared = null;
         while (_plan is not null && _waiting.Count < count)
         {
-            _waiting.Push(ObjectCloner.Clone(Template.Prototype));
+            SceneObject copy = ObjectCloner.Clone(Template.Prototype);
+            prepared ??= [];
+            copy.GetComponentsInChildren(prepared, includeInactive: true);
+            foreach (IPreparedForSpawn component in prepared)
+            {
+                component.PrepareForSpawn();
+            }
+
+            prepared.Clear();
+            _waiting.Push(copy);
         }
     }
 
