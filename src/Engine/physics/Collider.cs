@@ -173,6 +173,7 @@ public abstract class Collider : Component, IPreparedForSpawn
         SceneObject bodyObject = body?.Object ?? Object;
         Vec3 massOffset = body is null ? Vec3.Zero : body.CenterOfMass * Vec3.Abs(body.Transform.LossyScale);
         BuildShape(bodyObject, massOffset);
+        Contacts.ContactStream.ListenersOf(Object, ref Listeners, ref ListenersVersion);
     }
 
     void IPreparedForSpawn.PrepareForSpawn() => PrepareShape();

@@ -1,6 +1,7 @@
 using System.Reflection;
 using System.Runtime.CompilerServices;
 using Jitter2;
+using Jitter2.Collision;
 using Jitter2.Dynamics;
 using JBody = Jitter2.Dynamics.RigidBody;
 
@@ -11,14 +12,15 @@ namespace Hookline.Engine.Physics;
 /// play rather than during it. Each body keeps its contacts in a set that is only allocated when the
 /// body is first touched; the world files its contact records in a table split into shards (one per
 /// few cores), each allocated at its first pair, and makes a record whenever its pool of spare ones
-/// is empty. Left alone, a character running over fresh ground or a burst of bullets allocated a
-/// little every few steps; reserving all three when the level is built keeps steps free of
-/// allocations. Should a field ever go, that reservation is skipped.
+/// is empty; the broad phase keeps its free tree nodes in a stack that grows as shapes leave. Left
+/// alone, a character running over fresh ground or a burst of bullets allocated a little every few
+/// steps; reserving all of them when the level is built keeps play free of allocations. Should a field ever go, that reservation is skipped.
 /// </summary>
 internal static class LibraryInternals
 {
     private static bool _contactsUnavailable;
     private static bool _worldUnavailable;
+    private static bool _treeUnavailable;
 
     public static void ReserveContacts(JBody body)
     {
@@ -76,6 +78,27 @@ internal static class LibraryInternals
         }
     }
 
+    /// <summary>
+    /// Gives the broad phase's list of free tree nodes room for <paramref name="nodes"/>: it grows
+    /// when many shapes leave the tree at once (a volley of bullets destroyed), in the frame they go.
+    /// </summary>
+    public static void ReserveFreeTreeNodes(DynamicTree tree, int nodes)
+    {
+        if (_treeUnavailable)
+        {
+            return;
+        }
+
+        try
+        {
+            FreeNodesOf(tree).EnsureCapacity(nodes);
+        }
+        catch (MissingFieldException)
+        {
+            _treeUnavailable = true;
+        }
+    }
+
     // The table's type is the library's own and cannot be named here, so its shards are found by
     // reflection: once per library world, at a scene's load.
     private static Dictionary<ArbiterKey, Arbiter>[]? ShardsOf(World world)
@@ -87,6 +110,9 @@ internal static class LibraryInternals
 
     [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "InternalContacts")]
     private static extern ref HashSet<Arbiter> ContactsOf(JBody body);
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "freeNodes")]
+    private static extern ref Stack<int> FreeNodesOf(DynamicTree tree);
 
     [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "arbiterPool")]
     private static extern ref Stack<Arbiter> ArbiterPoolOf(World world);

@@ -211,6 +211,8 @@ public sealed partial class PhysicsWorld : SceneSystem
         _colliderByShape.EnsureCapacity(_colliderByShape.Count + Room);
         _scratchColliders.EnsureCapacity(Room);
         _scratchArbiters.EnsureCapacity(Room);
+        _ignoredColliders.EnsureCapacity(_ignoredColliders.Count + Room);
+        LibraryInternals.ReserveFreeTreeNodes(_world.DynamicTree, _world.DynamicTree.Nodes.Length + (2 * Room));
         _events.Reserve(Room);
         _spareBodies.TopUp();
 

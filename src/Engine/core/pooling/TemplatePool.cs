@@ -6,7 +6,11 @@ namespace Hookline.Engine.Core.Pooling;
 /// </summary>
 internal sealed class TemplatePool
 {
-    private readonly Stack<SceneObject> _waiting = new();
+    // Room for the copies of a busy moment (a volley of bullets) coming back at once, so that taking
+    // them back never grows the stack in play; more than this many alive at once is rare.
+    private const int RoomForReturns = 32;
+
+    private readonly Stack<SceneObject> _waiting = new(RoomForReturns);
     private readonly ResetPlan? _plan;
 
     public TemplatePool(Template template)
