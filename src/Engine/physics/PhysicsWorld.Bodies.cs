@@ -237,6 +237,10 @@ public sealed partial class PhysicsWorld
         host.Colliders.Add(collider);
         _colliderByShape[shape.ShapeId] = collider;
         host.Body.AddShape(shape, MassInertiaUpdateMode.Preserve);
+
+        // Shapes leaving the tree free its nodes onto a list; with room for every node in use, a
+        // volley of them leaving in one frame never grows it.
+        LibraryInternals.ReserveFreeTreeNodes(_world.DynamicTree, _world.DynamicTree.Nodes.Length);
         if (host.Component is { IsKinematic: false } component)
         {
             host.Body.SetMassInertia(component.Mass);

@@ -6,11 +6,8 @@ namespace Hookline.Engine.Core.Pooling;
 /// </summary>
 internal sealed class TemplatePool
 {
-    // Room for the copies of a busy moment (a volley of bullets) coming back at once, so that taking
-    // them back never grows the stack in play; more than this many alive at once is rare.
-    private const int RoomForReturns = 32;
-
-    private readonly Stack<SceneObject> _waiting = new(RoomForReturns);
+    private readonly Stack<SceneObject> _waiting = new();
+    private int _made;
     private readonly ResetPlan? _plan;
 
     public TemplatePool(Template template)
@@ -43,6 +40,7 @@ internal sealed class TemplatePool
         else
         {
             copy = ObjectCloner.Clone(Template.Prototype);
+            MakeRoomForAll();
         }
 
         copy.Pool = _plan is null ? null : this;
@@ -64,7 +62,19 @@ internal sealed class TemplatePool
             }
 
             prepared.Clear();
+            MakeRoomForAll();
             _waiting.Push(copy);
+        }
+    }
+
+    // Every copy made may come back, a volley of them in one frame: the room is made as a copy is
+    // made (a frame that allocates anyway), so that taking copies back never does.
+    private void MakeRoomForAll()
+    {
+        _made++;
+        if (_plan is not null)
+        {
+            _waiting.EnsureCapacity(_made);
         }
     }
 
