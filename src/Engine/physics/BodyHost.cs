@@ -32,7 +32,8 @@ internal sealed class BodyHost
     /// <summary>The rigid body component, or null for a static host.</summary>
     public RigidBody? Component { get; private set; }
 
-    public List<Collider> Colliders { get; } = [];
+    // Room for a few from the start: a ragdoll's bones take their colliders only when it falls.
+    public List<Collider> Colliders { get; } = new(4);
 
     /// <summary>The sum of the transform versions up the parent chain when the world last wrote or read the pose.</summary>
     public long PoseVersion { get; set; } = -1;

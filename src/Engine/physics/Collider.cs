@@ -12,7 +12,7 @@ namespace Hookline.Engine.Physics;
 /// object and leaves it (sending the ends of its contacts and overlaps) when disabled or destroyed. It
 /// moves with the <see cref="RigidBody"/> on its object, or is static when the object has none.
 /// </summary>
-public abstract class Collider : Component
+public abstract class Collider : Component, IPreparedForSpawn
 {
     private bool _isTrigger;
     private Vec3 _center;
@@ -87,6 +87,11 @@ public abstract class Collider : Component
 
     internal int ListenersVersion = -1;
 
+    // The last offset wrapper built around the primitive; off every body and with the same primitive,
+    // centre and turn it serves again.
+    [KeptWhenReused]
+    private OffsetShape? _builtOffset;
+
     /// <summary>Set when the shape, its trigger flag or its ignored pairs changed since the last trigger
     /// pass: a static trigger then looks for its overlaps whether or not anything near it moved.</summary>
     internal bool OverlapsStale = true;
@@ -137,9 +142,50 @@ public abstract class Collider : Component
         bool unturned = orientation.Equals(JMatrix.Identity);
 
         // The plain primitive where it can be: the narrow phase calls its support map many times a step.
-        return centre == Vec3.Zero && unturned
-            ? primitive
-            : new OffsetShape(this, primitive, JitterMath.ToJ(centre), orientation, unturned);
+        if (centre == Vec3.Zero && unturned)
+        {
+            return primitive;
+        }
+
+        JVector offset = JitterMath.ToJ(centre);
+        if (_builtOffset is { RigidBody: null } built && built.OriginalShape == primitive
+            && built.Translation == offset && built.Transformation.Equals(orientation))
+        {
+            return built;
+        }
+
+        return _builtOffset = new OffsetShape(this, primitive, offset, orientation, unturned);
+    }
+
+    /// <summary>
+    /// Builds the shape this collider will take when it comes on, where it stands now, so that
+    /// switching it on in play (a ragdoll's bones, a spawned copy) finds it made. Nothing is built
+    /// for a collider already in the world.
+    /// </summary>
+    internal void PrepareShape()
+    {
+        if (Shape is not null)
+        {
+            return;
+        }
+
+        RigidBody? body = PhysicsWorld.BodyFor(Object);
+        SceneObject bodyObject = body?.Object ?? Object;
+        Vec3 massOffset = body is null ? Vec3.Zero : body.CenterOfMass * Vec3.Abs(body.Transform.LossyScale);
+        BuildShape(bodyObject, massOffset);
+        Contacts.ContactStream.ListenersOf(Object, ref Listeners, ref ListenersVersion);
+    }
+
+    void IPreparedForSpawn.PrepareForSpawn() => PrepareShape();
+
+    /// <inheritdoc/>
+    /// <remarks>A collider that starts switched off has its shape made now, at the scene's load.</remarks>
+    protected override void OnCreate()
+    {
+        if (!Enabled)
+        {
+            PrepareShape();
+        }
     }
 
     /// <summary>Rebuilds the shape in the world after a size change.</summary>

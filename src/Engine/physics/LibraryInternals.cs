@@ -1,22 +1,30 @@
+using System.Reflection;
 using System.Runtime.CompilerServices;
+using Jitter2;
+using Jitter2.Collision;
 using Jitter2.Dynamics;
 using JBody = Jitter2.Dynamics.RigidBody;
 
 namespace Hookline.Engine.Physics;
 
 /// <summary>
-/// One reach into the physics library (2.13.0) past its public surface. Each body keeps its contacts
-/// in a set that is only allocated when the body is first touched, so a character running over fresh
-/// ground pieces allocated a little every few steps; reserving the set when the level is built keeps
-/// steps free of allocations. Should the field ever go, the reservation is skipped.
+/// The reaches into the physics library (2.13.0) past its public surface, all to make room before
+/// play rather than during it. Each body keeps its contacts in a set that is only allocated when the
+/// body is first touched; the world files its contact records in a table split into shards (one per
+/// few cores), each allocated at its first pair, and makes a record whenever its pool of spare ones
+/// is empty; the broad phase keeps its free tree nodes in a stack that grows as shapes leave. Left
+/// alone, a character running over fresh ground or a burst of bullets allocated a little every few
+/// steps; reserving all of them when the level is built keeps play free of allocations. Should a field ever go, that reservation is skipped.
 /// </summary>
 internal static class LibraryInternals
 {
-    private static bool _unavailable;
+    private static bool _contactsUnavailable;
+    private static bool _worldUnavailable;
+    private static bool _treeUnavailable;
 
     public static void ReserveContacts(JBody body)
     {
-        if (_unavailable)
+        if (_contactsUnavailable)
         {
             return;
         }
@@ -27,10 +35,85 @@ internal static class LibraryInternals
         }
         catch (MissingFieldException)
         {
-            _unavailable = true;
+            _contactsUnavailable = true;
         }
+    }
+
+    /// <summary>
+    /// Gives every shard of the world's contact table room for <paramref name="pairsPerShard"/> pairs
+    /// and tops the pool of spare contact records up to <paramref name="spareRecords"/>. Done once per
+    /// library world: the world is emptied and reused from scene to scene, and keeps both.
+    /// </summary>
+    public static void ReserveContactRecords(World world, int pairsPerShard, int spareRecords)
+    {
+        if (_worldUnavailable)
+        {
+            return;
+        }
+
+        try
+        {
+            Stack<Arbiter> pool = ArbiterPoolOf(world);
+            pool.EnsureCapacity(spareRecords);
+            while (pool.Count < spareRecords)
+            {
+                pool.Push(new Arbiter());
+            }
+        }
+        catch (MissingFieldException)
+        {
+            _worldUnavailable = true;
+            return;
+        }
+
+        if (ShardsOf(world) is not { } shards)
+        {
+            _worldUnavailable = true;
+            return;
+        }
+
+        foreach (Dictionary<ArbiterKey, Arbiter> shard in shards)
+        {
+            shard.EnsureCapacity(pairsPerShard);
+        }
+    }
+
+    /// <summary>
+    /// Gives the broad phase's list of free tree nodes room for <paramref name="nodes"/>: it grows
+    /// when many shapes leave the tree at once (a volley of bullets destroyed), in the frame they go.
+    /// </summary>
+    public static void ReserveFreeTreeNodes(DynamicTree tree, int nodes)
+    {
+        if (_treeUnavailable)
+        {
+            return;
+        }
+
+        try
+        {
+            FreeNodesOf(tree).EnsureCapacity(nodes);
+        }
+        catch (MissingFieldException)
+        {
+            _treeUnavailable = true;
+        }
+    }
+
+    // The table's type is the library's own and cannot be named here, so its shards are found by
+    // reflection: once per library world, at a scene's load.
+    private static Dictionary<ArbiterKey, Arbiter>[]? ShardsOf(World world)
+    {
+        const BindingFlags Hidden = BindingFlags.NonPublic | BindingFlags.Instance;
+        object? table = typeof(World).GetField("arbiters", Hidden)?.GetValue(world);
+        return table?.GetType().GetField("dictionaries", Hidden)?.GetValue(table) as Dictionary<ArbiterKey, Arbiter>[];
     }
 
     [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "InternalContacts")]
     private static extern ref HashSet<Arbiter> ContactsOf(JBody body);
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "freeNodes")]
+    private static extern ref Stack<int> FreeNodesOf(DynamicTree tree);
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "arbiterPool")]
+    private static extern ref Stack<Arbiter> ArbiterPoolOf(World world);
 }

@@ -28,7 +28,7 @@ public sealed partial class PhysicsWorld
 
     /// <summary>The rigid body a collider on <paramref name="obj"/> moves with: the nearest on the
     /// object or up its parents, live or about to be.</summary>
-    private static RigidBody? BodyFor(SceneObject obj)
+    internal static RigidBody? BodyFor(SceneObject obj)
     {
         for (SceneObject? o = obj; o is not null; o = o.Parent)
         {
@@ -237,6 +237,10 @@ public sealed partial class PhysicsWorld
         host.Colliders.Add(collider);
         _colliderByShape[shape.ShapeId] = collider;
         host.Body.AddShape(shape, MassInertiaUpdateMode.Preserve);
+
+        // Shapes leaving the tree free its nodes onto a list; with room for every node in use, a
+        // volley of them leaving in one frame never grows it.
+        LibraryInternals.ReserveFreeTreeNodes(_world.DynamicTree, _world.DynamicTree.Nodes.Length);
         if (host.Component is { IsKinematic: false } component)
         {
             host.Body.SetMassInertia(component.Mass);

@@ -106,7 +106,7 @@ public sealed partial class PhysicsWorld : SceneSystem
     {
         // The last scene's library world, emptied, when there is one: its pools of contact records and
         // islands are already grown, so the new level's first contacts allocate nothing.
-        _world = t_emptiedWorld ?? new World();
+        _world = t_emptiedWorld ?? NewLibraryWorld();
         t_emptiedWorld = null;
         _world.SubstepCount = 2;
         _world.SolveMode = SolveMode.Deterministic;
@@ -211,6 +211,8 @@ public sealed partial class PhysicsWorld : SceneSystem
         _colliderByShape.EnsureCapacity(_colliderByShape.Count + Room);
         _scratchColliders.EnsureCapacity(Room);
         _scratchArbiters.EnsureCapacity(Room);
+        _ignoredColliders.EnsureCapacity(_ignoredColliders.Count + Room);
+        LibraryInternals.ReserveFreeTreeNodes(_world.DynamicTree, _world.DynamicTree.Nodes.Length + (2 * Room));
         _events.Reserve(Room);
         _spareBodies.TopUp();
 
@@ -287,6 +289,17 @@ public sealed partial class PhysicsWorld : SceneSystem
         return _colliderByShape.GetValueOrDefault(shapeId);
     }
 
+
+    // A library world with room made for the contacts of play: a ragdoll coming down or a burst of
+    // bullets makes a few dozen pairs at once, and the world keeps the room for every later scene.
+    private static World NewLibraryWorld()
+    {
+        const int PairsPerShard = 16;
+        const int SpareContactRecords = 256;
+        var world = new World();
+        LibraryInternals.ReserveContactRecords(world, PairsPerShard, SpareContactRecords);
+        return world;
+    }
 
     private static (int Solver, int Relaxation) DefaultIterations()
     {

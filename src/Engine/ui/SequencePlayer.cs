@@ -18,11 +18,22 @@ public sealed class SequencePlayer : Component
     private const byte Done = 2;
 
     private byte[] _states = [];
+    private List<SequenceTrack> _tracks = [];
     private float _duration;
 
     /// <summary>The tracks, in the order they are applied within a frame.</summary>
+    /// <remarks>Their states get room as the tracks are set (at the load) rather than at the first
+    /// play, which is often a panel's show in the middle of a level.</remarks>
     [SceneField]
-    public List<SequenceTrack> Tracks { get; set; } = [];
+    public List<SequenceTrack> Tracks
+    {
+        get => _tracks;
+        set
+        {
+            _tracks = value;
+            _states = new byte[value?.Count ?? 0];
+        }
+    }
 
     /// <summary>Plays from the start every time the component becomes enabled.</summary>
     [SceneField]

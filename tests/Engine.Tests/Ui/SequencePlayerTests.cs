@@ -41,6 +41,41 @@ public sealed class SequencePlayerTests
         Assert.Equal(Vec2.Zero, panel.Offset);
     }
 
+    [Fact]
+    public void A_panel_hidden_at_load_plays_its_show_sequence_without_allocating()
+    {
+        ShowHiddenPanel(out _);
+        long allocated = ShowHiddenPanel(out UiPanel panel);
+
+        Assert.Equal(new Vec2(100f, -40f), panel.Offset);
+        Assert.Equal(0, allocated);
+    }
+
+    // The tracks are set as a loaded scene sets them; the panel first comes on mid-play.
+    private static long ShowHiddenPanel(out UiPanel shown)
+    {
+        UiPanel panel = null!;
+        using UiWorld world = UiWorld.Start(new Vec2(540f, 960f), (scene, root) =>
+        {
+            panel = UiWorld.Add<UiPanel>(scene, root, "Panel", p => p.Offset = Vec2.Zero);
+            SequencePlayer player = panel.Object.AddComponent<SequencePlayer>();
+            player.PlayWhenEnabled = true;
+            player.Tracks =
+            [
+                new SequenceTrack { Kind = SequenceTrackKind.Move, Target = panel.Object, Start = 0f, Length = 0.2f, From = Vec3.Zero, To = new Vec3(100f, -40f, 0f) },
+                new SequenceTrack { Kind = SequenceTrackKind.Scale, Target = panel.Object, Start = 0.1f, Length = 0.2f, From = Vec3.Zero, To = Vec3.One },
+            ];
+            panel.Object.SetActive(false);
+        });
+        world.Frames(2);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        panel.Object.SetActive(true);
+        world.Frames(30);
+        shown = panel;
+        return GC.GetAllocatedBytesForCurrentThread() - before;
+    }
+
     [Theory]
     [InlineData(false, 0.5f, 0f, true, false, true, true)]
     [InlineData(false, 0.5f, 1f, true, false, true, false)]

@@ -7,6 +7,7 @@ namespace Hookline.Engine.Core.Pooling;
 internal sealed class TemplatePool
 {
     private readonly Stack<SceneObject> _waiting = new();
+    private int _made;
     private readonly ResetPlan? _plan;
 
     public TemplatePool(Template template)
@@ -39,6 +40,7 @@ internal sealed class TemplatePool
         else
         {
             copy = ObjectCloner.Clone(Template.Prototype);
+            MakeRoomForAll();
         }
 
         copy.Pool = _plan is null ? null : this;
@@ -48,9 +50,31 @@ internal sealed class TemplatePool
     /// <summary>Makes new copies until <paramref name="count"/> wait.</summary>
     public void Fill(int count)
     {
+        List<IPreparedForSpawn>? prepared = null;
         while (_plan is not null && _waiting.Count < count)
         {
-            _waiting.Push(ObjectCloner.Clone(Template.Prototype));
+            SceneObject copy = ObjectCloner.Clone(Template.Prototype);
+            prepared ??= [];
+            copy.GetComponentsInChildren(prepared, includeInactive: true);
+            foreach (IPreparedForSpawn component in prepared)
+            {
+                component.PrepareForSpawn();
+            }
+
+            prepared.Clear();
+            MakeRoomForAll();
+            _waiting.Push(copy);
+        }
+    }
+
+    // Every copy made may come back, a volley of them in one frame: the room is made as a copy is
+    // made (a frame that allocates anyway), so that taking copies back never does.
+    private void MakeRoomForAll()
+    {
+        _made++;
+        if (_plan is not null)
+        {
+            _waiting.EnsureCapacity(_made);
         }
     }
 
