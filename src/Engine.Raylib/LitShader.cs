@@ -50,7 +50,12 @@ internal sealed class LitShader
         {
             vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
             fragPosition = world.xyz;
-            fragNormal = normalize(transpose(inverse(mat3(instanceTransform))) * vertexNormal);
+            // For a rotation times a per-axis scale the inverse transpose is the matrix itself with
+            // each column divided by its squared length: the same normal as inverse() for a few
+            // multiplies, which a software rasteriser pays once per vertex of every copy.
+            mat3 m = mat3(instanceTransform);
+            vec3 inverseScale = 1.0 / vec3(dot(m[0], m[0]), dot(m[1], m[1]), dot(m[2], m[2]));
+            fragNormal = normalize(m * (vertexNormal * inverseScale));
             fragColor = vertexColor;
             gl_Position = mvp * world;
         }

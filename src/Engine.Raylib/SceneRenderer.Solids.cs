@@ -5,26 +5,24 @@ using RL = Raylib_cs.Raylib;
 
 namespace Hookline.Engine.Raylib;
 
-// Meshes with the lit shader: the merged static level and the opaque renderers first, the see-through
-// ones later. Whatever lies wholly outside the view is skipped: chunks of the static level by their
+// Meshes with the lit shader: the merged static level (nearest chunk first) and the opaque renderers
+// first, the see-through ones later. Whatever lies wholly outside the view is skipped: chunks of the static level by their
 // boxes, every other renderer by its own. Renderers that share a mesh and a material are drawn in one
 // instanced call (coins, bullets, the parts of figures).
 public sealed partial class SceneRenderer
 {
+    private int[] _chunkOrder = [];
+    private float[] _chunkDistance = [];
+
     private void DrawSolids(DrawList list)
     {
         _static.Refresh(list, _meshes);
         SetMaterialColour(ref _material, Colour.White);
         _shader.SetSurface(Vec3.Zero, false);
-        IReadOnlyList<StaticChunk> chunks = list.StaticChunks;
-        for (int i = 0; i < _static.Count; i++)
+        int visible = VisibleChunksNearestFirst(list.StaticChunks);
+        for (int v = 0; v < visible; v++)
         {
-            if (!_litView.Intersects(chunks[i].Bounds))
-            {
-                continue;
-            }
-
-            IReadOnlyList<Mesh> merged = _static.MeshesOf(i);
+            IReadOnlyList<Mesh> merged = _static.MeshesOf(_chunkOrder[v]);
             for (int m = 0; m < merged.Count; m++)
             {
                 RL.DrawMesh(merged[m], _material, Matrix4x4.Identity);
@@ -33,6 +31,34 @@ public sealed partial class SceneRenderer
         }
 
         DrawGrouped(list, seeThrough: false);
+    }
+
+    // The chunks in view, nearest first into _chunkOrder: under a software rasteriser a hidden pixel
+    // rejected by the depth test before shading is most of what a frame of the level costs.
+    private int VisibleChunksNearestFirst(IReadOnlyList<StaticChunk> chunks)
+    {
+        if (_chunkOrder.Length < _static.Count)
+        {
+            _chunkOrder = new int[_static.Count];
+            _chunkDistance = new float[_static.Count];
+        }
+
+        int visible = 0;
+        for (int i = 0; i < _static.Count; i++)
+        {
+            Physics.Bounds bounds = chunks[i].Bounds;
+            if (_litView.Intersects(bounds))
+            {
+                // Distance to the box, not its centre: the chunk the eye stands in comes first.
+                Vec3 nearest = Vec3.Clamp(_eye, bounds.Min, bounds.Max);
+                _chunkOrder[visible] = i;
+                _chunkDistance[visible] = Vec3.DistanceSquared(nearest, _eye);
+                visible++;
+            }
+        }
+
+        NearestFirst.Sort(_chunkOrder.AsSpan(0, visible), _chunkDistance.AsSpan(0, visible));
+        return visible;
     }
 
     private void DrawSeeThroughSolids(DrawList list) => DrawGrouped(list, seeThrough: true);

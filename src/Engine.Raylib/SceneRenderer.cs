@@ -8,8 +8,8 @@ using RL = Raylib_cs.Raylib;
 namespace Hookline.Engine.Raylib;
 
 /// <summary>
-/// Draws a scene's 3D view: the sky gradient, the merged static level, every other mesh renderer
-/// with the lit shader, then lines and trails as camera-facing ribbons and particles as camera-facing
+/// Draws a scene's 3D view: the merged static level and every other opaque mesh renderer with the
+/// lit shader, the sky gradient behind them, then see-through solids, lines and trails as camera-facing ribbons and particles as camera-facing
 /// quads. The view comes from the scene's <see cref="CameraDirector"/>. The world is shown with +x on
 /// the right of a camera looking down +z (raylib on its own shows it on the left), so the projection
 /// mirrors x and the culled face is swapped to match. Nothing is allocated per frame once buffers have
@@ -99,11 +99,10 @@ public sealed partial class SceneRenderer : IDisposable
         _viewRight = Vec3.Transform(Vec3.UnitX, rotation);
         _viewUp = Vec3.Transform(VecMath.Up, rotation);
         Vec3 forward = Vec3.Transform(Vec3.UnitZ, rotation);
-        // The sky and the opaque solids cover what lies behind them outright: blending them would only
+        // The opaque solids and the sky cover what lies behind them outright: blending them would only
         // make a software rasteriser read every sample back. Raylib's batch is flushed before the change.
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableColorBlend();
-        DrawSky(forward, fieldOfView, height, width);
 
         var camera = new Camera3D(position, position + forward, _viewUp, fieldOfView, CameraProjection.Perspective);
         RL.BeginMode3D(camera);
@@ -117,6 +116,11 @@ public sealed partial class SceneRenderer : IDisposable
         if (list is not null)
         {
             DrawSolids(list);
+        }
+
+        DrawSky(forward, fieldOfView, height);
+        if (list is not null)
+        {
             BeginSeeThrough();
             DrawShadows(list.Shadows);
             DrawSeeThroughSolids(list);
