@@ -1,4 +1,5 @@
 using Hookline.Engine.Core;
+using Hookline.Engine.Core.Math;
 using Hookline.Engine.Physics;
 
 namespace Hookline.Engine.Effects;
@@ -38,7 +39,7 @@ public sealed class BlobShadow : Component
     public Vec3 GroundPoint { get; private set; }
 
     /// <summary>The ground's normal there.</summary>
-    public Vec3 GroundNormal { get; private set; } = Vec3.UnitY;
+    public Vec3 GroundNormal { get; private set; } = VecMath.Up;
 
     /// <summary>Height of the object above the ground.</summary>
     public float Height { get; private set; }
@@ -69,11 +70,11 @@ public sealed class BlobShadow : Component
 
         // From a hair above, so that feet standing exactly on the ground still find it.
         Vec3 origin = Transform.Position;
-        Vec3 from = origin + (Vec3.UnitY * RayLift);
+        Vec3 from = origin + (VecMath.Up * RayLift);
         float left = MaxHeight + RayLift;
         for (int i = 0; i <= MaxOwnHits && left > 0f; i++)
         {
-            if (!world.RayCast(from, -Vec3.UnitY, out RayHit hit, left))
+            if (!world.RayCast(from, -VecMath.Up, out RayHit hit, left))
             {
                 return;
             }
@@ -85,7 +86,7 @@ public sealed class BlobShadow : Component
                 Vec3 point = hit.Distance < 1e-4f ? hit.Point with { Y = System.Math.Min(hit.Collider.Bounds.Max.Y, origin.Y) } : hit.Point;
                 HasGround = true;
                 GroundPoint = point;
-                GroundNormal = hit.Normal.LengthSquared() > 0f ? Vec3.Normalize(hit.Normal) : Vec3.UnitY;
+                GroundNormal = hit.Normal.LengthSquared() > 0f ? Vec3.Normalize(hit.Normal) : VecMath.Up;
                 Height = System.Math.Max(0f, origin.Y - point.Y);
                 return;
             }

@@ -1,3 +1,4 @@
+using Hookline.Engine.Core.Math;
 using Hookline.Engine.Physics;
 
 namespace Hookline.Engine.Effects;
@@ -35,7 +36,7 @@ public readonly struct ViewFrustum
     {
         Vec3 forward = Vec3.Transform(Vec3.UnitZ, rotation);
         Vec3 right = Vec3.Transform(Vec3.UnitX, rotation);
-        Vec3 up = Vec3.Transform(Vec3.UnitY, rotation);
+        Vec3 up = Vec3.Transform(VecMath.Up, rotation);
         float tanVertical = MathF.Tan(fieldOfViewDegrees * Core.Math.VecMath.Deg2Rad * 0.5f);
         float tanHorizontal = tanVertical * aspect;
         return new ViewFrustum(

@@ -1,4 +1,5 @@
 using Hookline.Engine.Core;
+using Hookline.Engine.Core.Math;
 using Hookline.Engine.Effects;
 using Hookline.Engine.Physics;
 
@@ -29,7 +30,7 @@ public sealed class BlobShadowTests
         runtime.RunFrame(1f / 60f);
         Assert.True(shadow.HasGround);
         Assert.Equal(0f, shadow.GroundPoint.Y, 3);
-        Assert.Equal(Vec3.UnitY, shadow.GroundNormal);
+        Assert.Equal(VecMath.Up, shadow.GroundNormal);
         Assert.Equal(shadow.Opacity, shadow.Strength, 3);
 
         shadow.Transform.Position = new Vec3(1f, 4f, 2f);

@@ -33,7 +33,7 @@ public sealed class EnemyBehaviourTests
         Assert.True(laser.Enabled);
         // The laser runs from the muzzle (as posed last frame) to a unit above the character's feet.
         Assert.Equal(enemy._enemyPos!.Transform.Position, laser.GetPoint(0), new Vec3Near(0.05f));
-        Assert.True(VecMath.Equal(scene.Character.Transform.Position + Vec3.UnitY, laser.GetPoint(1)));
+        Assert.True(VecMath.Equal(scene.Character.Transform.Position + VecMath.Up, laser.GetPoint(1)));
 
         scene.FramesUntil(() => State(shooter) == 2, 400);
 
