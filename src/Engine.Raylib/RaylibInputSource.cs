@@ -21,12 +21,35 @@ public sealed class RaylibInputSource : IInputSource
     /// <summary>A script whose events apply after the devices are read each frame, or null.</summary>
     public ScriptedInput? Script { get; init; }
 
+    /// <summary>False to report only the window's size and the keys, for a session whose pointer is played by other input.</summary>
+    public bool ReadsPointer { get; init; } = true;
+
     /// <inheritdoc/>
     public void Fill(InputState state, GameClock clock)
     {
         int width = RL.GetScreenWidth();
         int height = RL.GetScreenHeight();
         state.ScreenSize = new Vec2(width, height);
+        if (ReadsPointer)
+        {
+            ReadPointer(state, height);
+        }
+
+        ReadKeys(state);
+        if (Script is not null)
+        {
+            // The script adds its own events and reports finger 0 from the combined state.
+            Script.ScreenSize = state.ScreenSize;
+            Script.Fill(state, clock);
+        }
+        else if (ReadsPointer)
+        {
+            _touchEmulator.Emit(state);
+        }
+    }
+
+    private void ReadPointer(InputState state, int height)
+    {
         Vector2 mouse = RL.GetMousePosition();
         // A still mouse leaves the pointer where a script may have put it.
         if (Script is null || mouse != _lastMouse || _realHeld)
@@ -45,7 +68,10 @@ public sealed class RaylibInputSource : IInputSource
             _realHeld = false;
             state.ReleasePrimary();
         }
+    }
 
+    private static void ReadKeys(InputState state)
+    {
         foreach ((KeyboardKey native, Key key) in KeyMap)
         {
             if (RL.IsKeyPressed(native))
@@ -56,17 +82,6 @@ public sealed class RaylibInputSource : IInputSource
             {
                 state.ReleaseKey(key);
             }
-        }
-
-        if (Script is not null)
-        {
-            // The script adds its own events and reports finger 0 from the combined state.
-            Script.ScreenSize = state.ScreenSize;
-            Script.Fill(state, clock);
-        }
-        else
-        {
-            _touchEmulator.Emit(state);
         }
     }
 

@@ -258,6 +258,11 @@ public static class Program
         host.Overlays.Add(new CanvasOverlay());
         host.Overlays.Add(new DebugOverlay(host));
         runtime.InputSource = driver.Wrap(new RaylibInputSource { Script = script });
+        if (driver.Autoplayer is { } player)
+        {
+            // The autoplayer's finger plays on the window as it is, resized or not; the mouse is left out.
+            player.Devices = new RaylibInputSource { ReadsPointer = false };
+        }
         var screenshots = new ScreenshotWatch();
         if (script is not null)
         {

@@ -188,24 +188,27 @@ public static class UiSandbox
             }).Transform.LocalEulerAngles = new Vec3(0f, 0f, (1 - i) * 12f);
         }
 
+        // The amount sizes itself to its text, and the coin and the badge hang off its two ends, so no
+        // number of digits runs under the badge; the row sits left by half the badge's extra width.
         SceneObject reward = Element<UiArea>(scene, card, "Reward", a =>
-            a.Place(new Vec2(0.5f, 0f), new Vec2(0.5f, 0.5f), new Vec2(520f, 130f), new Vec2(0f, 320f))).Object;
-        Element<UiIcon>(scene, reward, "Coin", i =>
+            a.Place(new Vec2(0.5f, 0f), new Vec2(0.5f, 0.5f), new Vec2(760f, 130f), new Vec2(0f, 320f))).Object;
+        SceneObject amount = Element<UiLabel>(scene, reward, "TempCoinsAmount", l =>
         {
-            i.Place(new Vec2(0f, 0.5f), new Vec2(0f, 0.5f), new Vec2(112f, 112f), new Vec2(40f, 0f));
-            i.Colour = Gold;
-        });
-        Element<UiLabel>(scene, reward, "TempCoinsAmount", l =>
-        {
-            l.Place(new Vec2(0f, 0.5f), new Vec2(0f, 0.5f), new Vec2(220f, 110f), new Vec2(170f, 4f));
+            l.Place(new Vec2(0.5f, 0.5f), new Vec2(0.5f, 0.5f), new Vec2(80f, 110f), new Vec2(-20f, 4f));
+            l.FitToText = true;
             l.Text = "+30";
             l.FontSize = 96f;
-            l.HorizontalAlign = UiHorizontalAlign.Left;
             StyleHeading(l, Ink);
-        });
-        SceneObject badge = Element<UiPanel>(scene, reward, "Multiplier", p =>
+        }).Object;
+        Element<UiIcon>(scene, amount, "Coin", i =>
         {
-            p.Place(new Vec2(1f, 0.5f), new Vec2(1f, 0.5f), new Vec2(130f, 84f), new Vec2(-10f, 0f));
+            i.Place(new Vec2(0f, 0.5f), new Vec2(1f, 0.5f), new Vec2(112f, 112f), new Vec2(-18f, -4f));
+            i.Shape = UiIconShape.Coin;
+            i.Colour = Gold;
+        });
+        SceneObject badge = Element<UiPanel>(scene, amount, "Multiplier", p =>
+        {
+            p.Place(new Vec2(1f, 0.5f), new Vec2(0f, 0.5f), new Vec2(150f, 84f), new Vec2(22f, -4f));
             p.Colour = Red;
             p.CornerRadius = 42f;
             p.ShadowOffset = new Vec2(0f, 6f);

@@ -57,6 +57,7 @@ public sealed class Autoplayer : IInputSource
     private int _shownLevel;
     private int _layout;
     private bool _gaveUp;
+    private bool _reported;
     private int _downFrames;
     private SceneObject? _blindOn;
     private Aiming _aiming;
@@ -108,9 +109,22 @@ public sealed class Autoplayer : IInputSource
     /// <summary>Raised as each attempt ends, with what was shown.</summary>
     public event Action<AttemptResult>? AttemptEnded;
 
+    /// <summary>
+    /// The window's devices, read before the finger each frame, or null headless: they report the
+    /// window's size, which the finger then works on (a resized window must be tapped where its
+    /// buttons are drawn), and the keys, so the readout and the like still answer.
+    /// </summary>
+    public IInputSource? Devices { get; set; }
+
     /// <inheritdoc/>
     public void Fill(InputState state, GameClock clock)
     {
+        if (Devices is not null)
+        {
+            Devices.Fill(state, clock);
+            ScreenSize = state.ScreenSize;
+        }
+
         Decide();
         _finger.Fill(state, clock);
     }
@@ -417,6 +431,7 @@ public sealed class Autoplayer : IInputSource
     {
         var result = new AttemptResult(_results.Count + 1, _shownLevel, _layout, won, _sceneFrames, 0);
         _results.Add(result);
+        _reported = false;
         _aiming = default;
         Enter(Phase.Panel);
     }
@@ -432,10 +447,16 @@ public sealed class Autoplayer : IInputSource
 
         if (_phaseFrames == PanelWaitFrames)
         {
-            // The payout is in by now: report the attempt with the balance the panel shows.
-            AttemptResult last = _results[^1] with { Balance = _runtime.Settings.GetInt(KEYS.COINS) };
-            _results[^1] = last;
-            AttemptEnded?.Invoke(last);
+            // The payout is in by now: report the attempt with the balance the panel shows, once,
+            // even when the tap did not take and the panel is looked at again.
+            if (!_reported)
+            {
+                _reported = true;
+                AttemptResult last = _results[^1] with { Balance = _runtime.Settings.GetInt(KEYS.COINS) };
+                _results[^1] = last;
+                AttemptEnded?.Invoke(last);
+            }
+
             if (panel.GetComponentInChildren<UiButton>() is { } button && button.GetComponent<UiElement>() is { } element
                 && CourseView.ScreenPointOf(element, ScreenSize, out Vec2 at))
             {

@@ -1,4 +1,6 @@
 using Hookline.Autoplay;
+using Hookline.Engine.Core;
+using Hookline.Engine.Input;
 using Hookline.Game.Flow;
 
 namespace Hookline.Hookline.Tests.Game;
@@ -64,5 +66,30 @@ public sealed class AutoplayTests : IDisposable
             events.Where(e => e.Name.StartsWith("Level", StringComparison.Ordinal)).ToList());
     }
 
+    [Fact]
+    public void OnTheLargerScreenItsDevicesReport_TheAutoplayerWins_AndReportsEachAttemptOnce()
+    {
+        var player = new Autoplayer(_game.Runtime) { AttemptLimit = 2, Devices = new LargerScreen() };
+        int reported = 0;
+        player.AttemptEnded += _ => reported++;
+        // The joystick takes the screen's size as the scene starts, as a phone's is fixed: the window
+        // had this size before the scene was made.
+        _game.Runtime.Input.ScreenSize = new Vec2(720, 1280);
+        _game.Start(player);
+
+        _game.RunUntil(() => player.IsFinished, 2 * FramesPerAttempt);
+
+        Assert.Equal(new Vec2(720, 1280), _game.Runtime.Input.ScreenSize);
+        Assert.Equal(2, player.Results.Count);
+        Assert.All(player.Results, a => Assert.True(a.Won, $"attempt {a.Number} was lost"));
+        Assert.Equal(2, reported);
+    }
+
     public void Dispose() => _game.Dispose();
+
+    // A window opened larger than the phone-sized default: only its size is reported.
+    private sealed class LargerScreen : IInputSource
+    {
+        public void Fill(InputState state, GameClock clock) => state.ScreenSize = new Vec2(720, 1280);
+    }
 }
