@@ -19,7 +19,7 @@ internal sealed class ClipSamples(int thread, int tracks)
     public Vector4[] Values { get; } = new Vector4[tracks];
 
     /// <summary>True when <see cref="Values"/> hold the samples at <paramref name="time"/> (the same bits).</summary>
-    public bool Holds(float time) => _filled;
+    public bool Holds(float time) => _filled && BitConverter.SingleToInt32Bits(_time) == BitConverter.SingleToInt32Bits(time);
 
     /// <summary>Marks <see cref="Values"/> as filled for <paramref name="time"/>.</summary>
     public void Filled(float time)
