@@ -274,7 +274,7 @@ public sealed partial class PhysicsWorld
         {
             _poses.StopListening(host);
             _staticHostByObject.Remove(host.Object);
-            _staticHosts.Remove(host);
+            RemoveStaticHost(host);
             _spareBodies.Retire(host);
         }
         else if (host.Component is { } component)
@@ -285,6 +285,17 @@ public sealed partial class PhysicsWorld
             {
                 host.Body.SetMassInertia(component.Mass);
             }
+        }
+    }
+
+    // From the end: a spawned static collider (a bullet) went in behind the level's hundreds, and the
+    // order of the rest, which is the order statics follow their moves in, stays as it was.
+    private void RemoveStaticHost(BodyHost host)
+    {
+        int index = _staticHosts.LastIndexOf(host);
+        if (index >= 0)
+        {
+            _staticHosts.RemoveAt(index);
         }
     }
 
