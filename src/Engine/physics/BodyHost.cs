@@ -91,8 +91,8 @@ internal sealed class BodyHost
         MassOffset == Vec3.Zero ? bodyPosition : bodyPosition - Vec3.Transform(MassOffset, bodyRotation);
 
     /// <summary>
-    /// Set while a kinematic body waits outside the library's moving bodies: it has no collider and no
-    /// joint to a body physics moves, so following its transform would push nothing. The library keeps
+    /// Set while a kinematic body waits: it has no collider and no joint to a body physics moves, so
+    /// following its transform would push nothing. The pose sync leaves it alone and the library keeps
     /// it asleep, at a pose that goes stale until it is needed again.
     /// </summary>
     public bool Parked { get; set; }
