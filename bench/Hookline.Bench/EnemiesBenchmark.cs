@@ -46,7 +46,8 @@ public static class EnemiesBenchmark
             body.Mass = 70f;
             body.UseGravity = false;
             body.FreezeRotation = true;
-            runner.AddComponent<CapsuleCollider>().Height = 1.8f;
+            CapsuleCollider runnerCapsule = runner.AddComponent<CapsuleCollider>();
+            runnerCapsule.Height = 1.8f;
             aim = scene.CreateObject("Aim");
             aim.AddComponent<Aim2>();
 
@@ -54,9 +55,14 @@ public static class EnemiesBenchmark
             // sends the shooters back to idle and the shooting goes on.
             SceneObject catcher = scene.CreateObject("Catcher", aim);
             catcher.Transform.LocalPosition = new Vec3(0f, -0.5f, -0.5f);
-            catcher.AddComponent<SphereCollider>().Radius = 0.4f;
+            SphereCollider catcherBall = catcher.AddComponent<SphereCollider>();
+            catcherBall.Radius = 0.4f;
             RigidBody catcherBody = catcher.AddComponent<RigidBody>();
             catcherBody.IsKinematic = true;
+
+            // The ball sits inside the stand-in's capsule: pressed together they would cost every step
+            // a deep contact that play never has (there the bullets die on the runner itself).
+            scene.GetSystem<PhysicsWorld>().IgnorePair(runnerCapsule, catcherBall);
             for (int i = 0; i < Shooters; i++)
             {
                 float angle = i * (MathF.Tau / Shooters);
@@ -78,6 +84,7 @@ public static class EnemiesBenchmark
         }
 
         var bulletOf = new SceneObject?[Shooters];
+        var frameTicks = new long[MeasuredFrames];
         long ticks = 0;
         long bytes = 0;
         int flying = 0;
@@ -98,6 +105,7 @@ public static class EnemiesBenchmark
             long allocated = GC.GetAllocatedBytesForCurrentThread() - bytesBefore;
             if (measured)
             {
+                frameTicks[frame - WarmupFrames] = elapsed;
                 ticks += elapsed;
                 bytes += allocated;
                 flying += Flying(bulletOf);
@@ -105,8 +113,13 @@ public static class EnemiesBenchmark
         }
 
         double ms = ticks * 1000.0 / Stopwatch.Frequency / MeasuredFrames;
+
+        // On a shared machine a frame now and then loses the processor; the median shows what a frame costs.
+        Array.Sort(frameTicks);
+        double medianMs = frameTicks[MeasuredFrames / 2] * 1000.0 / Stopwatch.Frequency;
         Report.Line(string.Create(CultureInfo.InvariantCulture, $"pieces: {GroundPieces + Coins + Obstacles + Shooters}, shooters: {Shooters}, bullets in flight on average: {(double)flying / MeasuredFrames:F1}, frames: {MeasuredFrames}"));
         Report.Line(string.Create(CultureInfo.InvariantCulture, $"enemies-ms-per-frame: {ms:F3}"));
+        Report.Line(string.Create(CultureInfo.InvariantCulture, $"enemies-median-ms-per-frame: {medianMs:F3}"));
         Report.Line(string.Create(CultureInfo.InvariantCulture, $"enemies-bytes-per-frame: {(double)bytes / MeasuredFrames:0.##}"));
     }
 

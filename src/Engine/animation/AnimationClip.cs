@@ -10,6 +10,9 @@ public sealed class AnimationClip
     private readonly AnimationTrack[] _tracks;
     private readonly ClipEvent[] _events;
 
+    // The last samples taken on the thread that first played the clip; see ClipSamples.
+    private ClipSamples? _samples;
+
     /// <summary>Builds a clip. A length of zero or less takes the time of the last key.</summary>
     public AnimationClip(string name, IReadOnlyList<AnimationTrack> tracks, float length = 0f, ClipWrap wrap = ClipWrap.Loop, KeyEase ease = KeyEase.Linear, IReadOnlyList<ClipEvent>? events = null)
     {
@@ -86,9 +89,50 @@ public sealed class AnimationClip
         return elapsed % Length;
     }
 
+    /// <summary>
+    /// Every track's value at clip time <paramref name="time"/>, in track order: the shared samples
+    /// when another animator on this thread already took them at the same time, else sampled afresh
+    /// (into <paramref name="scratch"/>, at least as long as the tracks, on a thread that does not own
+    /// the shared record).
+    /// </summary>
+    internal Vector4[] SamplesAt(float time, Vector4[] scratch)
+    {
+        int thread = Environment.CurrentManagedThreadId;
+        ClipSamples? shared = _samples;
+        if (shared is null)
+        {
+            // Made once per clip, on its first play; a thread that loses the race samples on its own.
+            var made = new ClipSamples(thread, _tracks.Length);
+            shared = Interlocked.CompareExchange(ref _samples, made, null) ?? made;
+        }
+
+        if (shared.Thread != thread)
+        {
+            SampleInto(scratch, time);
+            return scratch;
+        }
+
+        if (!shared.Holds(time))
+        {
+            SampleInto(shared.Values, time);
+            shared.Filled(time);
+        }
+
+        return shared.Values;
+    }
+
     /// <summary>True once a clip played once has reached its end; a looping clip never finishes.</summary>
     public bool IsFinishedAt(float elapsed) => Wrap == ClipWrap.Once && elapsed >= Length;
 
     /// <inheritdoc/>
     public override string ToString() => Name;
+
+    private void SampleInto(Vector4[] values, float time)
+    {
+        bool loop = Wrap == ClipWrap.Loop;
+        for (int t = 0; t < _tracks.Length; t++)
+        {
+            values[t] = _tracks[t].Sample(time, Length, loop, Ease);
+        }
+    }
 }

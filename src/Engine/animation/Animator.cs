@@ -25,6 +25,9 @@ public sealed class Animator : Component, IBuiltCheck
     private bool _eventsFromStart;
     private bool _toldMissingTarget;
     private int _playingValue;
+
+    // The value of the controller's parameter, kept as it is set: read every frame, looked up never.
+    private int _controllerValue;
     private int _choice = -1;
     private float _elapsed;
     private float _fadeElapsed;
@@ -44,6 +47,7 @@ public sealed class Animator : Component, IBuiltCheck
 
             // A new controller is tied to the objects on the next frame; its rest values are the pose then.
             _controller = value;
+            _controllerValue = value is null ? 0 : GetInteger(value.Parameter);
             _binding = null;
             _hasPlayed = false;
             _choice = -1;
@@ -72,6 +76,10 @@ public sealed class Animator : Component, IBuiltCheck
     {
         ref int slot = ref CollectionsMarshal.GetValueRefOrAddDefault(_parameters, name, out _);
         slot = value;
+        if (_controller is not null && string.Equals(name, _controller.Parameter, StringComparison.Ordinal))
+        {
+            _controllerValue = value;
+        }
     }
 
     /// <summary>The value of an integer parameter; one never set reads as 0.</summary>
@@ -169,7 +177,7 @@ public sealed class Animator : Component, IBuiltCheck
 
     private void FollowParameter()
     {
-        int value = GetInteger(_controller!.Parameter);
+        int value = _controllerValue;
         if (!_hasPlayed || _restart)
         {
             _hasPlayed = true;

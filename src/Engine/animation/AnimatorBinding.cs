@@ -18,6 +18,9 @@ internal sealed class AnimatorBinding
     private readonly Vector4[] _pose;
     private readonly int[][] _channelOfTrack;
 
+    // Room to sample the longest clip in, on a thread that does not share a clip's samples.
+    private readonly Vector4[] _samples;
+
     private AnimatorBinding(List<Channel> channels, int[][] channelOfTrack)
     {
         int n = channels.Count;
@@ -36,6 +39,13 @@ internal sealed class AnimatorBinding
         }
 
         _channelOfTrack = channelOfTrack;
+        int longest = 0;
+        foreach (int[] map in channelOfTrack)
+        {
+            longest = System.Math.Max(longest, map.Length);
+        }
+
+        _samples = new Vector4[longest];
     }
 
     /// <summary>
@@ -80,15 +90,14 @@ internal sealed class AnimatorBinding
     public void Apply(AnimationClip clip, int choice, float time, float weight)
     {
         Array.Copy(_rest, _pose, _rest.Length);
-        AnimationTrack[] tracks = clip.TrackArray;
+        Vector4[] samples = clip.SamplesAt(time, _samples);
         int[] map = _channelOfTrack[choice];
-        bool loop = clip.Wrap == ClipWrap.Loop;
-        for (int t = 0; t < tracks.Length; t++)
+        for (int t = 0; t < map.Length; t++)
         {
             int channel = map[t];
             if (channel >= 0)
             {
-                _pose[channel] = tracks[t].Sample(time, clip.Length, loop, clip.Ease);
+                _pose[channel] = samples[t];
             }
         }
 

@@ -212,7 +212,16 @@ public sealed class Scene
         }
     }
 
-    internal void RemoveRoot(SceneObject obj) => _roots.Remove(obj);
+    // From the end: what goes soonest (bullets, effects) was spawned last, behind the level's hundreds
+    // of roots. The order of the rest stays as it was.
+    internal void RemoveRoot(SceneObject obj)
+    {
+        int index = _roots.LastIndexOf(obj);
+        if (index >= 0)
+        {
+            _roots.RemoveAt(index);
+        }
+    }
 
     internal void UnloadSystems()
     {

@@ -79,7 +79,13 @@ public sealed class Transform
         get
         {
             Transform? parent = Parent;
-            return parent is null ? _localPosition : parent.TransformPoint(_localPosition);
+            if (parent is null)
+            {
+                return _localPosition;
+            }
+
+            parent.ComposeWorld(out Vec3 parentPosition, out Quaternion parentRotation, out Vec3 parentScale);
+            return parentPosition + Vec3.Transform(_localPosition * parentScale, parentRotation);
         }
         set
         {
@@ -171,13 +177,17 @@ public sealed class Transform
     public void LookAt(Vec3 worldPoint) => SetLookRotation(worldPoint - Position, VecMath.Up);
 
     /// <summary>A point in this object's space to world space.</summary>
-    public Vec3 TransformPoint(Vec3 local) => Position + Vec3.Transform(local * LossyScale, Rotation);
+    public Vec3 TransformPoint(Vec3 local)
+    {
+        ComposeWorld(out Vec3 position, out Quaternion rotation, out Vec3 scale);
+        return position + Vec3.Transform(local * scale, rotation);
+    }
 
     /// <summary>A world point to this object's space.</summary>
     public Vec3 InverseTransformPoint(Vec3 world)
     {
-        Vec3 scale = LossyScale;
-        Vec3 unrotated = Vec3.Transform(world - Position, Quaternion.Inverse(Rotation));
+        ComposeWorld(out Vec3 position, out Quaternion rotation, out Vec3 scale);
+        Vec3 unrotated = Vec3.Transform(world - position, Quaternion.Inverse(rotation));
         return new Vec3(SafeDivide(unrotated.X, scale.X), SafeDivide(unrotated.Y, scale.Y), SafeDivide(unrotated.Z, scale.Z));
     }
 
@@ -190,6 +200,27 @@ public sealed class Transform
     /// <summary>World matrix (scale, rotation, translation) for drawing.</summary>
     public Matrix4x4 WorldMatrix =>
         Matrix4x4.CreateScale(LossyScale) * Matrix4x4.CreateFromQuaternion(Rotation) * Matrix4x4.CreateTranslation(Position);
+
+    // The world pose in one pass down from the root, with the very operations (and so the very bits)
+    // of Position, Rotation and LossyScale. Position read through those getters derived every parent's
+    // rotation and scale afresh at each level, which for a rig's muzzle eleven levels deep cost a
+    // microsecond a read.
+    private void ComposeWorld(out Vec3 position, out Quaternion rotation, out Vec3 scale)
+    {
+        Transform? parent = Parent;
+        if (parent is null)
+        {
+            position = _localPosition;
+            rotation = _localRotation;
+            scale = _localScale;
+            return;
+        }
+
+        parent.ComposeWorld(out Vec3 parentPosition, out Quaternion parentRotation, out Vec3 parentScale);
+        position = parentPosition + Vec3.Transform(_localPosition * parentScale, parentRotation);
+        rotation = Quaternion.Normalize(parentRotation * _localRotation);
+        scale = parentScale * _localScale;
+    }
 
     private static float SafeDivide(float value, float by) => by == 0f ? 0f : value / by;
 }

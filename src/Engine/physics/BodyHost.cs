@@ -90,6 +90,16 @@ internal sealed class BodyHost
     public Vec3 ObjectPositionFor(Vec3 bodyPosition, Quaternion bodyRotation) =>
         MassOffset == Vec3.Zero ? bodyPosition : bodyPosition - Vec3.Transform(MassOffset, bodyRotation);
 
+    /// <summary>
+    /// Set while a kinematic body waits: it has no collider and no joint to a body physics moves, so
+    /// following its transform would push nothing. The pose sync leaves it alone and the library keeps
+    /// it asleep, at a pose that goes stale until it is needed again.
+    /// </summary>
+    public bool Parked { get; set; }
+
+    /// <summary>Set while the world reviews which bodies wait: a joint ties this body to one physics moves.</summary>
+    public bool HoldsMovingPartner { get; set; }
+
     /// <summary>How many parents the object had when the world last wrote poses back.</summary>
     public int Depth { get; set; }
 
@@ -112,6 +122,8 @@ internal sealed class BodyHost
         MovingIndex = -1;
         MassOffset = Vec3.Zero;
         Depth = 0;
+        Parked = false;
+        HoldsMovingPartner = false;
     }
 
     /// <summary>Lets go of the object it served, so a spare host keeps nothing of the scene alive.</summary>

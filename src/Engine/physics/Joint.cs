@@ -48,6 +48,12 @@ public abstract class Joint : Component
         }
     }
 
+    /// <summary>The library body of this object's rigid body while the joint is made.</summary>
+    internal JBody? OwnBody => _ownBody;
+
+    /// <summary>The library body of <see cref="ConnectedBody"/> while the joint is made.</summary>
+    internal JBody? OtherBody => _otherBody;
+
     /// <summary>Creates the library constraints between the two bodies; <paramref name="anchor"/> is in world space.</summary>
     internal abstract void Make(World world, JBody own, JBody other, JVector anchor);
 

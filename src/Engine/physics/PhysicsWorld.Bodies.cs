@@ -137,6 +137,7 @@ public sealed partial class PhysicsWorld
         _scratchColliders.Clear();
 
         component.ApplyTo(body);
+        _reviewParking = true;
     }
 
     internal void RemoveBody(RigidBody component)
@@ -168,6 +169,9 @@ public sealed partial class PhysicsWorld
         host.MovingIndex = -1;
         component.Host = null;
         _spareBodies.Retire(host);
+
+        // A body jointed to this one may no longer hold anything physics moves.
+        _reviewParking = true;
     }
 
     internal void UpdateMotion(RigidBody component)
@@ -177,6 +181,8 @@ public sealed partial class PhysicsWorld
             return;
         }
 
+        Unpark(host);
+        _reviewParking = true;
         JBody body = host.Body;
         body.MotionType = component.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
         if (component.IsKinematic)
@@ -226,6 +232,13 @@ public sealed partial class PhysicsWorld
 
     private void Attach(Collider collider, BodyHost host)
     {
+        if (!host.IsStatic)
+        {
+            // A body taking a collider must be where its transform is before its shape goes into the tree.
+            Unpark(host);
+            _reviewParking = true;
+        }
+
         RigidBodyShape shape = collider.BuildShape(host.Object, host.MassOffset);
 
         // A reused shape may land somewhere else: its box is measured afresh.
@@ -261,12 +274,28 @@ public sealed partial class PhysicsWorld
         {
             _poses.StopListening(host);
             _staticHostByObject.Remove(host.Object);
-            _staticHosts.Remove(host);
+            RemoveStaticHost(host);
             _spareBodies.Retire(host);
         }
-        else if (host.Component is { IsKinematic: false } component)
+        else if (host.Component is { } component)
         {
-            host.Body.SetMassInertia(component.Mass);
+            // A kinematic body left without colliders may wait again.
+            _reviewParking = true;
+            if (!component.IsKinematic)
+            {
+                host.Body.SetMassInertia(component.Mass);
+            }
+        }
+    }
+
+    // From the end: a spawned static collider (a bullet) went in behind the level's hundreds, and the
+    // order of the rest, which is the order statics follow their moves in, stays as it was.
+    private void RemoveStaticHost(BodyHost host)
+    {
+        int index = _staticHosts.LastIndexOf(host);
+        if (index >= 0)
+        {
+            _staticHosts.RemoveAt(index);
         }
     }
 

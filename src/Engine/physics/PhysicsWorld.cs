@@ -140,6 +140,7 @@ public sealed partial class PhysicsWorld : SceneSystem
         }
 
         _joints.MakePending();
+        ReviewParking();
         _poses.TakeOver(step);
         _joints.ChooseSolverIterations();
         _world.Step(step, false);

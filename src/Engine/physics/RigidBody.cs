@@ -195,10 +195,17 @@ public sealed class RigidBody : Component
     }
 
     /// <summary>True while the body rests and the world does not move it.</summary>
-    public bool IsSleeping => Host is not null && !Host.Body.IsActive;
+    public bool IsSleeping => Host is { Parked: false } && !Host.Body.IsActive;
 
     /// <summary>Where the body's centre of mass is in the physics world (the transform's, plus <see cref="CenterOfMass"/>, after each step).</summary>
-    public Vec3 Position => Host is null ? Transform.Position : JitterMath.ToVec(Host.Body.Position);
+    public Vec3 Position => Host switch
+    {
+        null => Transform.Position,
+
+        // A waiting kinematic body is where its transform puts it; the library's copy is stale.
+        { Parked: true } => Host.BodyPositionFor(Transform.Position, Transform.Rotation),
+        _ => JitterMath.ToVec(Host.Body.Position),
+    };
 
     internal BodyHost? Host { get; set; }
 

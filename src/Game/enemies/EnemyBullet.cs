@@ -20,6 +20,11 @@ public sealed partial class EnemyBullet
 
     private static readonly Vec3 AimBelowBehind = new(0f, -0.5f, -0.5f);
 
+    // The aim origin the last bullet found. A scene has one, and looking it up walked every object of
+    // the level for each shot; it is looked for again once it is gone or belongs to another scene.
+    // Held weakly, so that an unloaded level is not kept alive by it.
+    private static readonly WeakReference<Aim2> LastAim = new(null!);
+
     [SceneField]
     public Template? _hitParticles;
 
@@ -82,7 +87,7 @@ public sealed partial class EnemyBullet
 
     private void FindTarget()
     {
-        if (Scene?.FindFirst<Aim2>() is { Enabled: true } aim)
+        if (FindAim() is { Enabled: true } aim)
         {
             _target = aim.Transform;
             pos = _target.Position;
@@ -91,5 +96,27 @@ public sealed partial class EnemyBullet
 
         _target = null;
         Scene?.Destroy(Object, StrayLifeSeconds);
+    }
+
+    private Aim2? FindAim()
+    {
+        Scene? scene = Scene;
+        if (scene is null)
+        {
+            return null;
+        }
+
+        if (LastAim.TryGetTarget(out Aim2? last) && !last.IsDestroyed && last.Scene == scene)
+        {
+            return last;
+        }
+
+        Aim2? found = scene.FindFirst<Aim2>();
+        if (found is not null)
+        {
+            LastAim.SetTarget(found);
+        }
+
+        return found;
     }
 }

@@ -236,4 +236,79 @@ public sealed class AnimatorTests
             Assert.Equal(2 * Frame, animator.ClipElapsed, 5);
         }
     }
+    [Fact]
+    public void ParameterOfANewController_IsTheValueSetEarlier_AndOtherNamesChangeNothing()
+    {
+        (Runtime runtime, Animator animator) = AnimationScene.Start(AnimationScene.SmallRig, TwoPoses(fade: 0f));
+        using (runtime)
+        {
+            animator.SetInteger("mode", 1);
+            runtime.RunFrames(2, Frame);
+            Assert.Same(Low, animator.CurrentClip);
+
+            animator.Controller = new AnimatorController("by mode", "mode", [new ClipChoice(0, Low), new ClipChoice(1, High)], 0f);
+            runtime.RunFrames(2, Frame);
+            Assert.Same(High, animator.CurrentClip);
+
+            animator.SetInteger("state", 0);
+            runtime.RunFrames(2, Frame);
+            Assert.Same(High, animator.CurrentClip);
+            animator.SetInteger("mode", 0);
+            runtime.RunFrames(2, Frame);
+            Assert.Same(Low, animator.CurrentClip);
+        }
+    }
+
+    [Fact]
+    public async Task AnimatorsSharingAClip_EachShowTheClipAtTheirOwnTime_InStepOrNot_OnAnyThread()
+    {
+        AnimationTrack swing = AnimationTrack.Rotations("arm", (0f, new Vec3(0f, 0f, 0f)), (0.3f, new Vec3(60f, 10f, 0f)), (0.7f, new Vec3(-20f, 0f, 30f)));
+        var clip = new AnimationClip("swing", [swing], length: 1f, ease: KeyEase.Spline);
+        var controller = new AnimatorController("swing", "state", [new ClipChoice(0, clip)], 0f);
+
+        // Each scene holds two animators started together and one started later, stepping at its own rate.
+        void Play(float frame)
+        {
+            var animators = new List<Animator>();
+            var catalog = new SceneCatalog();
+            catalog.Add("test/shared-clip", scene =>
+            {
+                for (int i = 0; i < 3; i++)
+                {
+                    SceneObject model = AnimationScene.SmallRig();
+                    scene.Add(model);
+                    Animator animator = model.AddComponent<Animator>();
+                    animator.Controller = controller;
+                    animator.Enabled = i < 2;
+                    animators.Add(animator);
+                }
+            });
+            using var runtime = new Runtime(catalog, new GameLog(toStandardOutput: false)) { RethrowHookErrors = true };
+            runtime.LoadSceneNow(0);
+            for (int f = 0; f < 90; f++)
+            {
+                if (f == 7)
+                {
+                    animators[2].Enabled = true;
+                }
+
+                runtime.RunFrame(frame);
+                foreach (Animator animator in animators)
+                {
+                    if (!animator.Enabled)
+                    {
+                        continue;
+                    }
+
+                    Vector4 expected = swing.Sample(clip.TimeAt(animator.ClipElapsed), clip.Length, loop: true, KeyEase.Spline);
+                    Quaternion actual = animator.Object.Find("hips/arm")!.Transform.LocalRotation;
+                    Assert.True(AnimationScene.AngleBetween(actual, new Quaternion(expected.X, expected.Y, expected.Z, expected.W)) < 0.05f, $"frame {f}");
+                }
+            }
+        }
+
+        Task other = Task.Run(() => Play(1f / 50f));
+        Play(1f / 60f);
+        await other;
+    }
 }

@@ -64,6 +64,24 @@ public sealed class DestructionTests
         Assert.Empty(world.Scene.Roots);
     }
 
+    [Fact]
+    public void DestroyingRoots_LeavesTheOthersInTheOrderTheyCameIn()
+    {
+        using var world = TestWorld.Start(scene =>
+        {
+            foreach (string name in new[] { "a", "b", "c", "d", "e" })
+            {
+                scene.CreateObject(name);
+            }
+        });
+
+        world.Scene.DestroyNow(world.Scene.FindObject("a")!);
+        world.Scene.DestroyNow(world.Scene.FindObject("c")!);
+        world.Scene.DestroyNow(world.Scene.FindObject("e")!);
+
+        Assert.Equal(["b", "d"], world.Scene.Roots.Select(r => r.Name));
+    }
+
     private sealed class DestroyOnFirstFrame : Component
     {
         public SceneObject? Victim { get; set; }

@@ -38,6 +38,37 @@ public sealed class TransformTests
         Near(Vec3.UnitZ, child.Transform.Forward);
     }
 
+    [Fact]
+    public void WorldPose_OfADeepChain_IsEachParentsPoseComposedWithTheLocal_ToTheBit()
+    {
+        // Recorded replays depend on the world pose coming out the same, bit for bit, however it is read.
+        var chain = new List<SceneObject>();
+        SceneObject? parent = null;
+        for (int i = 0; i < 12; i++)
+        {
+            var link = new SceneObject($"link {i}");
+            link.SetParent(parent, keepWorldPose: false);
+            link.Transform.LocalPosition = new Vec3(0.3f * i, 1f - (0.07f * i), 0.11f);
+            link.Transform.LocalRotation = Quaternion.CreateFromYawPitchRoll(0.2f + (0.1f * i), -0.3f, 0.05f * i);
+            link.Transform.LocalScale = new Vec3(1f + (0.05f * i), 0.9f, 1.1f);
+            chain.Add(link);
+            parent = link;
+        }
+
+        for (int i = 1; i < chain.Count; i++)
+        {
+            Transform up = chain[i - 1].Transform;
+            Transform t = chain[i].Transform;
+            Assert.Equal(up.Position + Vec3.Transform(t.LocalPosition * up.LossyScale, up.Rotation), t.Position);
+            Assert.Equal(up.TransformPoint(t.LocalPosition), t.Position);
+            Assert.Equal(Quaternion.Normalize(up.Rotation * t.LocalRotation), t.Rotation);
+        }
+
+        Transform deepest = chain[^1].Transform;
+        var point = new Vec3(0.5f, -2f, 3f);
+        Near(point, deepest.InverseTransformPoint(deepest.TransformPoint(point)));
+    }
+
     public static TheoryData<Space, Vec3> Moves => new()
     {
         // The object faces +x (turned 90° about up): its own forward is the world's +x.

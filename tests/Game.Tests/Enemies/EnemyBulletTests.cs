@@ -91,6 +91,28 @@ public sealed class EnemyBulletTests
         Assert.Single(LevelContent.All<ParticleEffect>(scene.Scene));
     }
 
+    [Fact]
+    public void BulletsFiredAfterTheAimOriginIsReplaced_HomeOnTheNewOne_AndNoneAfterItIsGone()
+    {
+        SceneObject first = null!;
+        using var scene = new PlayerScene(Far, (s, _) => first = AimOrigin(s, new Vec3(0f, 1.5f, 0f)));
+        scene.Frame();
+        SceneObject early = LevelContent.Place(scene.Scene, "level/bullet", new Vec3(0f, 1f, 20f));
+        scene.Runtime.RunFrames(3, Frame);
+        Assert.True(early.Transform.Position.Z < 20f);
+
+        scene.Scene.DestroyNow(first);
+        SceneObject second = AimOrigin(scene.Scene, new Vec3(10f, 1.5f, 20f));
+        SceneObject late = LevelContent.Place(scene.Scene, "level/bullet", new Vec3(0f, 1f, 20f));
+        scene.Runtime.RunFrames(3, Frame);
+        Assert.True(late.Transform.Position.X > 1f, $"the bullet should head for the new aim, is at {late.Transform.Position}");
+
+        scene.Scene.DestroyNow(second);
+        SceneObject stray = LevelContent.Place(scene.Scene, "level/bullet", new Vec3(0f, 1f, 20f));
+        scene.Runtime.RunFrames(3, Frame);
+        Assert.Equal(new Vec3(0f, 1f, 20f), stray.Transform.Position);
+    }
+
     /// <summary>The aim-and-throw controller's object, which bullets home on.</summary>
     private static SceneObject AimOrigin(Scene scene, Vec3 position)
     {

@@ -40,7 +40,14 @@ internal sealed class ContactStream
     /// <summary>A collider joins (or leaves) the trigger volumes whose overlaps are looked for.</summary>
     public void SetTrigger(Collider collider, bool isTrigger)
     {
-        _triggers.Remove(collider);
+        // From the end, where a spawned bullet's trigger is, behind the level's coins and pads; the
+        // order of the rest is the order events go out in, and stays as it was.
+        int index = _triggers.LastIndexOf(collider);
+        if (index >= 0)
+        {
+            _triggers.RemoveAt(index);
+        }
+
         if (isTrigger)
         {
             collider.OverlapsStale = true;

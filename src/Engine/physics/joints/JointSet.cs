@@ -105,6 +105,11 @@ internal sealed class JointSet
             }
 
             _pendingJoints.RemoveAt(i);
+
+            // The joint is made in the bodies' poses: a waiting body's stale one would misplace it.
+            _world.Unpark(own);
+            _world.Unpark(other);
+            _world.ReviewParkingSoon();
             Vec3 anchor = Joint.WorldPoint(own.Body, joint.Anchor - own.MassOffset);
             joint.Make(_world.LibraryWorld, own.Body, other.Body, JitterMath.ToJ(anchor));
             joint.MarkMade(anchor, own.Body, other.Body);
@@ -124,6 +129,7 @@ internal sealed class JointSet
 
     private void Unmake(Joint joint)
     {
+        _world.ReviewParkingSoon();
         joint.Unmake(_world.LibraryWorld);
         joint.MarkUnmade();
         BodyHost? own = joint.GetComponent<RigidBody>()?.Host;
@@ -141,6 +147,28 @@ internal sealed class JointSet
             else
             {
                 _ignoredHosts.Remove(key);
+            }
+        }
+    }
+
+    /// <summary>Marks each body that a made joint ties to a body physics moves (a dynamic one).</summary>
+    public void MarkMovingPartners()
+    {
+        foreach (Joint joint in _madeJoints)
+        {
+            if (joint.OwnBody?.Tag is not BodyHost own || joint.OtherBody?.Tag is not BodyHost other)
+            {
+                continue;
+            }
+
+            if (own.IsDynamic)
+            {
+                other.HoldsMovingPartner = true;
+            }
+
+            if (other.IsDynamic)
+            {
+                own.HoldsMovingPartner = true;
             }
         }
     }

@@ -148,7 +148,11 @@ internal sealed class PoseSync
             BodyHost host = moving[i];
             if (host.IsKinematic)
             {
-                FollowTransform(host, step);
+                if (!host.Parked)
+                {
+                    FollowTransform(host, step);
+                }
+
                 continue;
             }
 
