@@ -9,12 +9,21 @@ namespace Hookline.Engine.Effects;
 /// how high a thing floats. Late every frame it casts a ray straight down from the object for the
 /// nearest solid collider that is not part of the object itself; the renderer lays the disc on that
 /// surface, fainter and wider the higher the object is, and none past <see cref="MaxHeight"/>.
+/// An object that has not moved casts again only every few frames (a coin turning in place, a figure
+/// standing), staggered over the objects, so that ground moving under it is still followed.
 /// </summary>
 public sealed class BlobShadow : Component
 {
     // A few of the object's own colliders may lie under its origin (a body, a limb); the ray steps past them.
     private const int MaxOwnHits = 4;
     private const float RayLift = 0.05f;
+
+    /// <summary>Frames an object that stays where it is keeps its last cast.</summary>
+    public const int StillRecastFrames = 8;
+
+    private static int s_created;
+    private Vec3 _castFrom = new(float.NaN);
+    private int _framesSinceCast = Interlocked.Increment(ref s_created) % StillRecastFrames;
 
     /// <summary>The disc's radius when the object stands on the ground.</summary>
     [SceneField]
@@ -57,7 +66,18 @@ public sealed class BlobShadow : Component
     protected override void OnDisabled() => Scene?.FindSystem<DrawList>()?.Remove(this);
 
     /// <inheritdoc/>
-    protected override void OnLateFrame() => FindGround();
+    protected override void OnLateFrame()
+    {
+        Vec3 at = Transform.Position;
+        if (at == _castFrom && ++_framesSinceCast < StillRecastFrames)
+        {
+            return;
+        }
+
+        _castFrom = at;
+        _framesSinceCast = 0;
+        FindGround();
+    }
 
     private void FindGround()
     {

@@ -52,4 +52,32 @@ public sealed class BlobShadowTests
         shadow.Enabled = false;
         Assert.Empty(runtime.Scene.GetSystem<DrawList>().Shadows);
     }
+
+    [Fact]
+    public void A_still_object_follows_ground_that_moves_under_it_within_its_recast_frames()
+    {
+        BlobShadow shadow = null!;
+        SceneObject ground = null!;
+        using Runtime runtime = PresentationScene.Start(scene =>
+        {
+            ground = scene.CreateObject("Ground");
+            ground.Transform.Position = new Vec3(0f, -0.5f, 0f);
+            ground.AddComponent<BoxCollider>().Size = new Vec3(10f, 1f, 10f);
+            SceneObject coin = scene.CreateObject("Coin");
+            coin.Transform.Position = new Vec3(0f, 1f, 0f);
+            shadow = coin.AddComponent<BlobShadow>();
+        });
+        runtime.RunFrame(1f / 60f);
+        Assert.Equal(1f, shadow.Height, 3);
+
+        // A platform rising under a coin that stays put.
+        ground.Transform.Position = new Vec3(0f, 0f, 0f);
+        runtime.RunFrames(BlobShadow.StillRecastFrames + 1, 1f / 60f);
+        Assert.Equal(0.5f, shadow.Height, 3);
+
+        // An object that moves casts in the very frame it moved.
+        shadow.Transform.Position = new Vec3(0f, 2f, 0f);
+        runtime.RunFrame(1f / 60f);
+        Assert.Equal(1.5f, shadow.Height, 3);
+    }
 }
