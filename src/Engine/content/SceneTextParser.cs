@@ -4,9 +4,8 @@ namespace Hookline.Engine.Content;
 
 /// <summary>
 /// Parses scene files of the usual layout (comments, then <c>objects:</c> at the left margin, then
-/// nothing but its list) a root object at a time: the objects are parsed in parallel, and each
-/// object's parsed nodes are kept by its text and line, so that a reload after an edit parses only
-/// the objects whose text changed. Each piece is parsed as the whole file would be (the same guards),
+/// nothing but its list) a root object at a time: each object's parsed nodes are kept by its text
+/// and line, so that a reload after an edit parses only the objects whose text changed. Each piece is parsed as the whole file would be (the same guards),
 /// with blank lines in front so that every line number is the file's own. Any other layout (tabs,
 /// other keys, flow style, several documents) is parsed whole, as before.
 /// </summary>
@@ -43,41 +42,20 @@ internal sealed class SceneTextParser
             }
         }
 
-        // Objects are parsed in runs of neighbours, so that each run pays for its leading blank lines once.
-        int runs = System.Math.Min(missing.Count, Environment.ProcessorCount * 2);
-        var faults = new ContentException?[runs];
-        Parallel.For(0, runs, run =>
+        // Changed objects that are next to each other in the file parse as one piece, so that each
+        // piece pays for its leading blank lines once. One thread does it all: the YAML library's
+        // parsers slow each other down when several run at once (sixteen pieces in parallel took
+        // longer than the whole file on one thread), and the first fault met is the file's first.
+        for (int m = 0; m < missing.Count;)
         {
-            int from = missing.Count * run / runs;
-            int to = missing.Count * (run + 1) / runs;
-            try
+            int last = m;
+            while (last + 1 < missing.Count && missing[last + 1] == missing[last] + 1)
             {
-                for (int m = from; m < to;)
-                {
-                    // A run of objects that are next to each other in the file parses as one piece.
-                    int last = m;
-                    while (last + 1 < to && missing[last + 1] == missing[last] + 1)
-                    {
-                        last++;
-                    }
+                last++;
+            }
 
-                    ParsePiece(text, name, items, missing[m], missing[last], nodes);
-                    m = last + 1;
-                }
-            }
-            catch (ContentException e)
-            {
-                faults[run] = e;
-            }
-        });
-
-        // The first fault in the file is the one reported, whichever thread met it.
-        foreach (ContentException? fault in faults)
-        {
-            if (fault is not null)
-            {
-                throw fault;
-            }
+            ParsePiece(text, name, items, missing[m], missing[last], nodes);
+            m = last + 1;
         }
 
         var kept = new Dictionary<(int Line, string Text), YamlNode>(items.Count);

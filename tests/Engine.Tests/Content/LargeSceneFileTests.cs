@@ -4,7 +4,7 @@ using Hookline.Engine.Tests.Content.Probes;
 
 namespace Hookline.Engine.Tests.Content;
 
-/// <summary>Level-sized scene files, which the loader parses a root object at a time and in parallel.</summary>
+/// <summary>Level-sized scene files, which the loader parses a root object at a time.</summary>
 public sealed class LargeSceneFileTests : IDisposable
 {
     private const int Objects = 40;
@@ -27,7 +27,7 @@ public sealed class LargeSceneFileTests : IDisposable
             Assert.Equal(i, roots[i].GetComponent<KindsProbe>()!.Count);
         }
 
-        // The first object links to the last, which the parallel parse read in another piece.
+        // The first object links to the last, which an edit can leave in another piece.
         Assert.Same(roots[^1], roots[0].GetComponent<LinkProbe>()!.Target);
         Assert.Equal("Child", Assert.Single(roots[7].Children).Name);
     }
