@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Hookline.Engine.Core;
 using YamlDotNet.RepresentationModel;
 
@@ -125,7 +126,10 @@ public sealed class ContentLibrary
 
         // Parsing is most of a load; a file whose text has not changed since it was last read
         // reuses its checked plans, so reloading a level costs only the building.
+        long start = Stopwatch.GetTimestamp();
         string text = YamlFile.ReadText(path, display);
+        long read = Stopwatch.GetTimestamp();
+        long parsed = read;
         if (!_scenePlans.TryGetValue(name, out (string Text, List<ObjectPlan> Plans) cached) || !string.Equals(cached.Text, text, StringComparison.Ordinal))
         {
             _scenePlans.Remove(name);
@@ -135,16 +139,26 @@ public sealed class ContentLibrary
                 _sceneParsers.Add(name, parser);
             }
 
-            cached = (text, new TreeReader(this, parser.Parse(text, display)).ReadScene());
+            YamlFile file = parser.Parse(text, display);
+            parsed = Stopwatch.GetTimestamp();
+            cached = (text, new TreeReader(this, file).ReadScene());
             _scenePlans[name] = cached;
         }
 
+        long checkedAt = Stopwatch.GetTimestamp();
         List<ObjectPlan> plans = cached.Plans;
         foreach (SceneObject root in TreeBuilder.Build(plans, display))
         {
             scene.Add(root);
         }
+
+        LastSceneBuild = new SceneBuildTimes(
+            Stopwatch.GetElapsedTime(start, read), Stopwatch.GetElapsedTime(read, parsed),
+            Stopwatch.GetElapsedTime(parsed, checkedAt), Stopwatch.GetElapsedTime(checkedAt));
     }
+
+    /// <summary>Where the last <see cref="BuildScene"/> spent its time, for start-up measurements.</summary>
+    public SceneBuildTimes LastSceneBuild { get; private set; }
 
     /// <summary>Reads a text file of at most 16 MB, the cap on every content file; <paramref name="name"/> is how faults name it.</summary>
     /// <exception cref="ContentException">The file is larger.</exception>
