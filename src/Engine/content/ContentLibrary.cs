@@ -31,7 +31,7 @@ public sealed class ContentLibrary
     private readonly Dictionary<string, Template> _templates = new(StringComparer.Ordinal);
     private readonly Dictionary<(Type Type, string Name), object> _assets = [];
     private readonly Dictionary<string, (string Text, List<ObjectPlan> Plans)> _scenePlans = new(StringComparer.Ordinal);
-    private readonly Dictionary<string, SceneTextParser> _sceneParsers = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, (SceneTextParser Parser, KeptObjectPlans Plans)> _sceneParsers = new(StringComparer.Ordinal);
     private readonly HashSet<string> _loading = new(StringComparer.Ordinal);
     private readonly Dictionary<Type, object> _shared = [];
     private readonly string _displayRoot;
@@ -125,7 +125,8 @@ public sealed class ContentLibrary
         }
 
         // Parsing is most of a load; a file whose text has not changed since it was last read
-        // reuses its checked plans, so reloading a level costs only the building.
+        // reuses its checked plans, so reloading a level costs only the building, and an edited
+        // file parses and checks only the objects whose text changed.
         long start = Stopwatch.GetTimestamp();
         string text = YamlFile.ReadText(path, display);
         long read = Stopwatch.GetTimestamp();
@@ -133,15 +134,15 @@ public sealed class ContentLibrary
         if (!_scenePlans.TryGetValue(name, out (string Text, List<ObjectPlan> Plans) cached) || !string.Equals(cached.Text, text, StringComparison.Ordinal))
         {
             _scenePlans.Remove(name);
-            if (!_sceneParsers.TryGetValue(name, out SceneTextParser? parser))
+            if (!_sceneParsers.TryGetValue(name, out (SceneTextParser Parser, KeptObjectPlans Plans) reading))
             {
-                parser = new SceneTextParser();
-                _sceneParsers.Add(name, parser);
+                reading = (new SceneTextParser(), new KeptObjectPlans());
+                _sceneParsers.Add(name, reading);
             }
 
-            YamlFile file = parser.Parse(text, display);
+            YamlFile file = reading.Parser.Parse(text, display);
             parsed = Stopwatch.GetTimestamp();
-            cached = (text, new TreeReader(this, file).ReadScene());
+            cached = (text, new TreeReader(this, file).ReadScene(reading.Plans));
             _scenePlans[name] = cached;
         }
 

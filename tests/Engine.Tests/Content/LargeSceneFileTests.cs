@@ -74,6 +74,35 @@ public sealed class LargeSceneFileTests : IDisposable
     }
 
     [Fact]
+    public void An_unchanged_object_kept_from_the_last_read_links_to_what_the_edited_file_now_holds()
+    {
+        // Piece 0 is never edited, so its checked plan is kept from read to read; what it links to is not.
+        const string links = "      - LinkProbe: { Target: { object: Piece 39 }, Kinds: { object: Piece 39 } }\n";
+        string plain = Level(count => count).Replace("      - LinkProbe: { Target: { object: Piece 39 } }\n", links, StringComparison.Ordinal);
+        string last = plain[plain.IndexOf("  - name: Piece 39\n", StringComparison.Ordinal)..];
+        string copy = plain.Replace(last, "  - template: kinds\n    name: Piece 39\n", StringComparison.Ordinal);
+        _content.Write("templates/kinds.yaml", "name: Kinds\ncomponents:\n  - KindsProbe: { Count: 7 }\n");
+        _content.Write("scenes/level.yaml", plain);
+        using Runtime runtime = Start("level");
+
+        foreach ((string text, int count) in new[] { (copy, 7), (plain.Replace("Count: 39 }", "Count: 390 }", StringComparison.Ordinal), 390), (plain, 39) })
+        {
+            _content.Write("scenes/level.yaml", text);
+            Reload(runtime);
+            SceneObject target = runtime.Scene.Roots[^1];
+            LinkProbe link = runtime.Scene.Roots[0].GetComponent<LinkProbe>()!;
+            Assert.Same(target, link.Target);
+            Assert.Same(target.GetComponent<KindsProbe>(), link.Kinds);
+            Assert.Equal(count, link.Kinds!.Count);
+        }
+
+        // A rename leaves the kept plan's link dangling, and the fault names the unchanged line.
+        _content.Write("scenes/level.yaml", plain.Replace("name: Piece 39", "name: Piece X", StringComparison.Ordinal));
+        ContentException fault = Assert.Throws<ContentException>(() => _content.Library.BuildScene("level", new Scene(runtime, "probe", -1)));
+        Assert.StartsWith($"content/scenes/level.yaml:{LineOf(plain, links)}: dangling reference 'Piece 39'", fault.Message, StringComparison.Ordinal);
+    }
+
+    [Fact]
     public void A_large_scene_with_another_top_level_key_is_refused_as_before()
     {
         _content.Write("scenes/level.yaml", Level(count => count) + "lights: []\n");
