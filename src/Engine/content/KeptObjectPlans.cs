@@ -10,15 +10,17 @@ namespace Hookline.Engine.Content;
 /// </summary>
 internal sealed class KeptObjectPlans
 {
-    private Dictionary<YamlNode, (ObjectPlan Plan, ValuePlan[] References)> _kept = new(ReferenceEqualityComparer.Instance);
-    private Dictionary<YamlNode, (ObjectPlan Plan, ValuePlan[] References)> _next = new(ReferenceEqualityComparer.Instance);
+    // Entries are classes, so that the dictionaries run on the precompiled code shared by all
+    // dictionaries of references (one of tuples would be compiled during the first load).
+    private Dictionary<YamlNode, Entry> _kept = new(ReferenceEqualityComparer.Instance);
+    private Dictionary<YamlNode, Entry> _next = new(ReferenceEqualityComparer.Instance);
 
     /// <summary>The plan read from this node last time, with the references it holds.</summary>
     public bool TryTake(YamlNode node, out ObjectPlan plan, out ValuePlan[] references)
     {
-        if (_kept.TryGetValue(node, out (ObjectPlan Plan, ValuePlan[] References) entry))
+        if (_kept.TryGetValue(node, out Entry? entry))
         {
-            (plan, references) = entry;
+            (plan, references) = (entry.Plan, entry.References);
             _next[node] = entry;
             return true;
         }
@@ -29,7 +31,7 @@ internal sealed class KeptObjectPlans
     }
 
     /// <summary>Keeps a freshly read plan for the next read.</summary>
-    public void Keep(YamlNode node, ObjectPlan plan, ValuePlan[] references) => _next[node] = (plan, references);
+    public void Keep(YamlNode node, ObjectPlan plan, ValuePlan[] references) => _next[node] = new Entry(plan, references);
 
     /// <summary>The read succeeded: what it kept replaces what was kept before.</summary>
     public void Commit()
@@ -40,4 +42,6 @@ internal sealed class KeptObjectPlans
 
     /// <summary>The read failed: nothing of it is kept.</summary>
     public void Discard() => _next.Clear();
+
+    private sealed record Entry(ObjectPlan Plan, ValuePlan[] References);
 }

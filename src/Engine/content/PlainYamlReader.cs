@@ -22,7 +22,9 @@ internal sealed class PlainYamlReader : IParser
 
     // Content lines (not blank, not comment-only): where each starts, where its first non-space
     // character is, and where it ends (before the line break).
-    private readonly List<(int Start, int First, int End, int Number)> _lines = [];
+    // (An array of our own struct rather than a list of tuples: see FieldPlan.)
+    private ContentLine[] _lines = new ContentLine[256];
+    private int _lineCount;
 
     private int _line;
     private int _lastLineNumber;
@@ -79,7 +81,14 @@ internal sealed class PlainYamlReader : IParser
                     return false;
                 }
 
-                _lines.Add((position, first, contentEnd, number));
+                if (_lineCount == _lines.Length)
+                {
+                    var more = new ContentLine[_lines.Length * 2];
+                    Array.Copy(_lines, more, _lineCount);
+                    _lines = more;
+                }
+
+                _lines[_lineCount++] = new ContentLine(position, first, contentEnd, number);
             }
 
             number++;
@@ -87,7 +96,7 @@ internal sealed class PlainYamlReader : IParser
         }
 
         _lastLineNumber = number - (position > _text.Length ? 1 : 0);
-        return _lines.Count > 0;
+        return _lineCount > 0;
     }
 
     // Printable ASCII and the printable ranges above it; tabs, other control characters and the
@@ -114,7 +123,7 @@ internal sealed class PlainYamlReader : IParser
             return false;
         }
 
-        if (_line != _lines.Count)
+        if (_line != _lineCount)
         {
             return false;
         }
@@ -156,7 +165,7 @@ internal sealed class PlainYamlReader : IParser
     {
         (int start, int first, _, int number) = _lines[_line];
         _events.Add(new SequenceStart(NoAnchor, NoTag, true, SequenceStyle.Block, MarkAt(first, number), MarkAt(first, number)));
-        while (_line < _lines.Count)
+        while (_line < _lineCount)
         {
             (start, first, int end, number) = _lines[_line];
             if (first - start != indent || !IsEntry(first, end))
@@ -201,7 +210,7 @@ internal sealed class PlainYamlReader : IParser
 
         Mark close = CloseMark();
         _events.Add(new SequenceEnd(close, close));
-        return _line == _lines.Count || _lines[_line].First - _lines[_line].Start <= indent;
+        return _line == _lineCount || _lines[_line].First - _lines[_line].Start <= indent;
     }
 
     // A block mapping whose first key starts at firstKey on the current line (which may follow "- ").
@@ -245,7 +254,7 @@ internal sealed class PlainYamlReader : IParser
             }
 
             key = -1;
-            if (_line == _lines.Count)
+            if (_line == _lineCount)
             {
                 break;
             }
@@ -253,14 +262,14 @@ internal sealed class PlainYamlReader : IParser
 
         Mark close = CloseMark();
         _events.Add(new MappingEnd(close, close));
-        return _line == _lines.Count || _lines[_line].First - _lines[_line].Start <= indent;
+        return _line == _lineCount || _lines[_line].First - _lines[_line].Start <= indent;
     }
 
     // The value after "key:" or "-" with nothing more on its line: a block below, else empty (and
     // then placed, as the library places it, just after the colon or dash).
     private bool ReadNestedOrEmpty(int indent, Mark empty, bool allowSameIndentList)
     {
-        if (_line < _lines.Count)
+        if (_line < _lineCount)
         {
             (int start, int first, int end, _) = _lines[_line];
             int next = first - start;
@@ -308,7 +317,7 @@ internal sealed class PlainYamlReader : IParser
         }
 
         // A deeper line below would continue the text over several lines.
-        return _line == _lines.Count || _lines[_line].First - _lines[_line].Start <= indent;
+        return _line == _lineCount || _lines[_line].First - _lines[_line].Start <= indent;
     }
 
     // Reads a flow list or mapping that closes on this line; returns the position after it, or -1.
@@ -520,7 +529,7 @@ internal sealed class PlainYamlReader : IParser
         return i == end || (_text[i] == '#' && i > 0 && _text[i - 1] == ' ');
     }
 
-    private Mark CloseMark() => _line < _lines.Count ? MarkAt(_lines[_line].First, _lines[_line].Number) : EndOfTextMark();
+    private Mark CloseMark() => _line < _lineCount ? MarkAt(_lines[_line].First, _lines[_line].Number) : EndOfTextMark();
 
     private Mark EndOfTextMark() => MarkAt(_text.Length, _lastLineNumber);
 
@@ -529,4 +538,6 @@ internal sealed class PlainYamlReader : IParser
         int lineStart = index == 0 ? 0 : _text.LastIndexOf('\n', index - 1) + 1;
         return new Mark(index, number, index - lineStart + 1);
     }
+
+    private readonly record struct ContentLine(int Start, int First, int End, int Number);
 }

@@ -14,12 +14,14 @@ internal sealed class SceneTextParser
     // Fewer objects than this gain nothing from being split.
     private const int MinimumObjects = 16;
 
-    private Dictionary<(int Line, string Text), YamlNode> _kept = [];
+    // Keys and spans are classes: collections of tuples would be compiled during the first load,
+    // where those of references share code that is already compiled.
+    private Dictionary<Piece, YamlNode> _kept = [];
 
     /// <summary>Parses <paramref name="text"/>, reusing the nodes of objects unchanged since the last call.</summary>
     public YamlFile Parse(string text, string name)
     {
-        List<(int Line, int Start, int End)>? items = Split(text);
+        List<Item>? items = Split(text);
         if (items is null || items.Count < MinimumObjects)
         {
             _kept.Clear();
@@ -27,12 +29,12 @@ internal sealed class SceneTextParser
         }
 
         var nodes = new YamlNode[items.Count];
-        var texts = new string[items.Count];
+        var keys = new Piece[items.Count];
         var missing = new List<int>();
         for (int i = 0; i < items.Count; i++)
         {
-            texts[i] = text[items[i].Start..items[i].End];
-            if (_kept.TryGetValue((items[i].Line, texts[i]), out YamlNode? node))
+            keys[i] = new Piece(items[i].Line, text[items[i].Start..items[i].End]);
+            if (_kept.TryGetValue(keys[i], out YamlNode? node))
             {
                 nodes[i] = node;
             }
@@ -58,17 +60,17 @@ internal sealed class SceneTextParser
             m = last + 1;
         }
 
-        var kept = new Dictionary<(int Line, string Text), YamlNode>(items.Count);
+        var kept = new Dictionary<Piece, YamlNode>(items.Count);
         for (int i = 0; i < items.Count; i++)
         {
-            kept[(items[i].Line, texts[i])] = nodes[i];
+            kept[keys[i]] = nodes[i];
         }
 
         _kept = kept;
         return YamlFile.FromRoot(name, new YamlMappingNode(new YamlScalarNode("objects"), new YamlSequenceNode(nodes)));
     }
 
-    private static void ParsePiece(string text, string name, List<(int Line, int Start, int End)> items, int first, int last, YamlNode[] nodes)
+    private static void ParsePiece(string text, string name, List<Item> items, int first, int last, YamlNode[] nodes)
     {
         // "objects:" on the line above the piece's first line, blank lines above that.
         string piece = string.Concat(new string('\n', items[first].Line - 2), "objects:\n", text.AsSpan(items[first].Start, items[last].End - items[first].Start));
@@ -86,9 +88,9 @@ internal sealed class SceneTextParser
     }
 
     // The root objects' (1-based line, start, end) in the text, or null when the layout is not the usual one.
-    private static List<(int Line, int Start, int End)>? Split(string text)
+    private static List<Item>? Split(string text)
     {
-        var items = new List<(int Line, int Start, int End)>();
+        var items = new List<Item>();
         int line = 0;
         int position = 0;
         bool inObjects = false;
@@ -131,10 +133,10 @@ internal sealed class SceneTextParser
                 {
                     if (items.Count > 0)
                     {
-                        items[^1] = (items[^1].Line, items[^1].Start, position);
+                        items[^1].End = position;
                     }
 
-                    items.Add((line, position, text.Length));
+                    items.Add(new Item(line, position, text.Length));
                 }
                 else if (items.Count == 0 || lead == indent)
                 {
@@ -157,5 +159,29 @@ internal sealed class SceneTextParser
 
         ReadOnlySpan<char> rest = line["objects:".Length..].Trim(' ');
         return rest.IsEmpty || rest[0] == '#';
+    }
+
+    /// <summary>One root object's place in the text: its first line (1-based) and its span.</summary>
+    private sealed class Item(int line, int start, int end)
+    {
+        public int Line { get; } = line;
+
+        public int Start { get; } = start;
+
+        public int End { get; set; } = end;
+    }
+
+    /// <summary>An object's text at its line: the same text elsewhere parses to other line numbers.</summary>
+    private sealed class Piece(int line, string text) : IEquatable<Piece>
+    {
+        public int Line { get; } = line;
+
+        public string Text { get; } = text;
+
+        public bool Equals(Piece? other) => other is not null && other.Line == Line && string.Equals(other.Text, Text, StringComparison.Ordinal);
+
+        public override bool Equals(object? obj) => Equals(obj as Piece);
+
+        public override int GetHashCode() => (StringComparer.Ordinal.GetHashCode(Text) * 31) + Line;
     }
 }

@@ -241,7 +241,11 @@ internal sealed class TreeReader
         }
         else if (item is YamlMappingNode { Children.Count: 1 } single)
         {
-            (typeNode, fields) = single.Children.First();
+            (typeNode, fields) = (item, null);
+            foreach ((YamlNode key, YamlNode value) in single.Children)
+            {
+                (typeNode, fields) = (key, value);
+            }
         }
         else
         {
