@@ -8,8 +8,8 @@ public sealed class SceneFieldInfo
 {
     private readonly FieldInfo? _field;
     private readonly PropertyInfo? _property;
-    private Action<object, object>? _plainCopy;
-    private bool _plainCopyChecked;
+    private bool _plain;
+    private bool _plainChecked;
 
     internal SceneFieldInfo(FieldInfo field)
     {
@@ -48,23 +48,33 @@ public sealed class SceneFieldInfo
     }
 
     /// <summary>
-    /// Copies the value from one instance to another without boxing it, for a value that belongs to
-    /// no object and so needs no re-pointing in a copy (a number, a flag, a text, a vector, a colour);
-    /// null for any other field. Spawning a template copies many such values, and going through
-    /// <see cref="GetValue"/> and <see cref="SetValue"/> would box each one.
+    /// True for a value that belongs to no object and so needs no re-pointing in a copy (a number, a
+    /// flag, a text, a vector, a colour): a copy takes it with a compiled assignment rather than
+    /// through <see cref="GetValue"/> and <see cref="SetValue"/>, which would box it.
     /// </summary>
-    internal Action<object, object>? PlainCopy
+    internal bool IsPlainValue
     {
         get
         {
-            if (!_plainCopyChecked)
+            if (!_plainChecked)
             {
-                _plainCopy = IsPlain(ValueType) ? CompileCopy() : null;
-                _plainCopyChecked = true;
+                _plain = IsPlain(ValueType);
+                _plainChecked = true;
             }
 
-            return _plainCopy;
+            return _plain;
         }
+    }
+
+    /// <summary>The assignment of this field of <paramref name="to"/> from that of <paramref name="from"/> (both typed object).</summary>
+    internal Expression CopyBetween(Expression from, Expression to)
+    {
+        Type owner = (_field?.DeclaringType ?? _property!.DeclaringType)!;
+        Expression source = Expression.Convert(from, owner);
+        Expression target = Expression.Convert(to, owner);
+        Expression read = _field is not null ? Expression.Field(source, _field) : Expression.Property(source, _property!);
+        Expression write = _field is not null ? Expression.Field(target, _field) : Expression.Property(target, _property!);
+        return Expression.Assign(write, read);
     }
 
     private static bool IsPlain(Type type) =>
@@ -86,17 +96,5 @@ public sealed class SceneFieldInfo
         }
 
         return true;
-    }
-
-    private Action<object, object> CompileCopy()
-    {
-        ParameterExpression from = Expression.Parameter(typeof(object), "from");
-        ParameterExpression to = Expression.Parameter(typeof(object), "to");
-        Type owner = (_field?.DeclaringType ?? _property!.DeclaringType)!;
-        Expression source = Expression.Convert(from, owner);
-        Expression target = Expression.Convert(to, owner);
-        Expression read = _field is not null ? Expression.Field(source, _field) : Expression.Property(source, _property!);
-        Expression write = _field is not null ? Expression.Field(target, _field) : Expression.Property(target, _property!);
-        return Expression.Lambda<Action<object, object>>(Expression.Assign(write, read), from, to).Compile();
     }
 }
