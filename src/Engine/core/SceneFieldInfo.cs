@@ -10,6 +10,8 @@ public sealed class SceneFieldInfo
     private readonly PropertyInfo? _property;
     private bool _plain;
     private bool _plainChecked;
+    private PropertyAccessor? _accessor;
+    private bool _accessorChecked;
 
     internal SceneFieldInfo(FieldInfo field)
     {
@@ -32,7 +34,15 @@ public sealed class SceneFieldInfo
     public Type ValueType { get; }
 
     /// <summary>Reads the value from a component.</summary>
-    public object? GetValue(object target) => _field is not null ? _field.GetValue(target) : _property!.GetValue(target);
+    public object? GetValue(object target)
+    {
+        if (_field is not null)
+        {
+            return _field.GetValue(target);
+        }
+
+        return Accessor() is { } accessor ? accessor.Get(target) : _property!.GetValue(target);
+    }
 
     /// <summary>Writes the value to a component.</summary>
     public void SetValue(object target, object? value)
@@ -41,10 +51,25 @@ public sealed class SceneFieldInfo
         {
             _field.SetValue(target, value);
         }
+        else if (Accessor() is { } accessor)
+        {
+            accessor.Set(target, value);
+        }
         else
         {
             _property!.SetValue(target, value);
         }
+    }
+
+    private PropertyAccessor? Accessor()
+    {
+        if (!_accessorChecked)
+        {
+            _accessor = PropertyAccessor.For(_property!);
+            _accessorChecked = true;
+        }
+
+        return _accessor;
     }
 
     /// <summary>
