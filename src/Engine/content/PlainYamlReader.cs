@@ -28,6 +28,7 @@ internal sealed class PlainYamlReader : IParser
 
     private int _line;
     private int _lastLineNumber;
+    private int _depth;
     private int _next = -1;
 
     private PlainYamlReader(string text)
@@ -161,7 +162,72 @@ internal sealed class PlainYamlReader : IParser
 
     private bool IsEntry(int at, int end) => _text[at] == '-' && (at + 1 == end || _text[at + 1] == ' ');
 
+    // Every list and mapping, block or flow, goes one level deeper; past the guard's limit the file
+    // is left to the library's parser, whose guard names the line (and no text can overflow the
+    // stack here first).
     private bool ReadBlockSequence(int indent)
+    {
+        if (!Enter())
+        {
+            return false;
+        }
+
+        try
+        {
+            return ReadBlockSequenceInside(indent);
+        }
+        finally
+        {
+            _depth--;
+        }
+    }
+
+    private bool ReadBlockMapping(int firstKey, int indent)
+    {
+        if (!Enter())
+        {
+            return false;
+        }
+
+        try
+        {
+            return ReadBlockMappingInside(firstKey, indent);
+        }
+        finally
+        {
+            _depth--;
+        }
+    }
+
+    private int ReadFlowNode(int at, int end, int number)
+    {
+        if (!Enter())
+        {
+            return -1;
+        }
+
+        try
+        {
+            return ReadFlowNodeInside(at, end, number);
+        }
+        finally
+        {
+            _depth--;
+        }
+    }
+
+    private bool Enter()
+    {
+        if (_depth >= GuardedParser.MaxDepth)
+        {
+            return false;
+        }
+
+        _depth++;
+        return true;
+    }
+
+    private bool ReadBlockSequenceInside(int indent)
     {
         (int start, int first, _, int number) = _lines[_line];
         _events.Add(new SequenceStart(NoAnchor, NoTag, true, SequenceStyle.Block, MarkAt(first, number), MarkAt(first, number)));
@@ -214,7 +280,7 @@ internal sealed class PlainYamlReader : IParser
     }
 
     // A block mapping whose first key starts at firstKey on the current line (which may follow "- ").
-    private bool ReadBlockMapping(int firstKey, int indent)
+    private bool ReadBlockMappingInside(int firstKey, int indent)
     {
         int number = _lines[_line].Number;
         _events.Add(new MappingStart(NoAnchor, NoTag, true, MappingStyle.Block, MarkAt(firstKey, number), MarkAt(firstKey, number)));
@@ -321,7 +387,7 @@ internal sealed class PlainYamlReader : IParser
     }
 
     // Reads a flow list or mapping that closes on this line; returns the position after it, or -1.
-    private int ReadFlowNode(int at, int end, int number)
+    private int ReadFlowNodeInside(int at, int end, int number)
     {
         bool mapping = _text[at] == '{';
         char close = mapping ? '}' : ']';

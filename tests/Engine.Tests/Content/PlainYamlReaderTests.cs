@@ -79,7 +79,22 @@ public sealed class PlainYamlReaderTests
         "plain\n",
         "# only a comment\n",
         string.Empty,
+
+        // Deeper than the guard allows, in flow and in blocks: left to the library, whose guard refuses it.
+        "a: " + new string('[', 200_000) + new string(']', 200_000) + "\n",
+        DeepBlocks(150),
     ];
+
+    private static string DeepBlocks(int levels)
+    {
+        var text = new System.Text.StringBuilder();
+        for (int i = 0; i < levels; i++)
+        {
+            text.Append(' ', i).Append("k:\n");
+        }
+
+        return text.Append(' ', levels).Append("k: v\n").ToString();
+    }
 
     [Theory]
     [MemberData(nameof(Accepted))]
