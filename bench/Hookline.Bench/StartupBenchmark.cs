@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using System.Runtime;
 using System.Text;
 using Hookline.Engine.Content;
 using Hookline.Engine.Core;
@@ -9,7 +10,8 @@ namespace Hookline.Bench;
 /// <summary>
 /// Start-up. In this fresh process: the first load of a level-sized scene file (600 static boxes
 /// with colliders and renderers, 20 capsules, 60 spheres, materials as assets), cold as a player's
-/// first load is, then a reload after the file was edited. Then the program itself, started five
+/// first load is, with where its time went and how much code was compiled for it; a second level
+/// file loaded with the code warm; then a reload after the file was edited. Then the program itself, started five
 /// times in a window: the time from starting its process to its first frame, taken as the moment
 /// the screenshot of frame 1 appears on disk (so the figure also holds the PNG's encoding), the
 /// median of the last four starts. The window part needs a display: run it under xvfb-run.
@@ -37,17 +39,34 @@ public static class StartupBenchmark
     private static void MeasureSceneLoad(string folder)
     {
         string root = Path.Combine(folder, "content");
-        string scene = WriteLevel(root);
+        string scene = WriteLevel(root, "level", 0f);
+        WriteLevel(root, "level-b", 0.25f);
         var library = new ContentLibrary(root, GameScenes.Types());
         var catalog = new SceneCatalog();
         library.RegisterScenes(catalog);
         using var runtime = new Runtime(catalog, new GameLog(toStandardOutput: false));
 
+        long compiledBefore = JitInfo.GetCompiledMethodCount();
+        TimeSpan compilingBefore = JitInfo.GetCompilationTime();
+        int collectionsBefore = GC.CollectionCount(0);
+        TimeSpan pausedBefore = GC.GetTotalPauseDuration();
         var watch = Stopwatch.StartNew();
         runtime.LoadSceneNow("level");
 
         double first = watch.Elapsed.TotalMilliseconds;
+        long compiled = JitInfo.GetCompiledMethodCount() - compiledBefore;
+        double compiling = (JitInfo.GetCompilationTime() - compilingBefore).TotalMilliseconds;
+        int collections = GC.CollectionCount(0) - collectionsBefore;
+        double paused = (GC.GetTotalPauseDuration() - pausedBefore).TotalMilliseconds;
+        SceneBuildTimes phases = library.LastSceneBuild;
         int objects = runtime.Scene.Roots.Count;
+
+        // Another level file in the same process: the same work with the code already warm, so
+        // that the gap to the first load is what a fresh process pays for its code.
+        using var second = new Runtime(catalog, new GameLog(toStandardOutput: false));
+        watch.Restart();
+        second.LoadSceneNow("level-b");
+        double other = watch.Elapsed.TotalMilliseconds;
 
         string text = File.ReadAllText(scene);
         double edited = 0;
@@ -61,6 +80,8 @@ public static class StartupBenchmark
         }
 
         Line($"scene objects: {objects}");
+        Line($"first load, ms: read {phases.Read.TotalMilliseconds:F1}, parse {phases.Parse.TotalMilliseconds:F1}, check {phases.Check.TotalMilliseconds:F1}, build {phases.Build.TotalMilliseconds:F1}, activate {first - phases.Total.TotalMilliseconds:F1} (bodies, renderers, hooks); {compiled} methods compiled in {compiling:F1} ms, {collections} collections pausing {paused:F1} ms");
+        Line($"another level file in the same process, ms: {other:F1}");
         Line($"startup-scene-load-ms: {first:F1}");
         Line($"startup-edited-reload-ms: {edited / EditedReloads:F2}");
     }
@@ -120,7 +141,7 @@ public static class StartupBenchmark
     }
 
     // The synthetic level as a scene file, with its materials as assets, as a designer would write it.
-    private static string WriteLevel(string root)
+    private static string WriteLevel(string root, string name, float shift)
     {
         Directory.CreateDirectory(Path.Combine(root, "scenes"));
         Directory.CreateDirectory(Path.Combine(root, "materials"));
@@ -133,7 +154,7 @@ public static class StartupBenchmark
         var text = new StringBuilder("objects:\n");
         for (int i = 0; i < 600; i++)
         {
-            float z = i * 0.75f;
+            float z = (i * 0.75f) + shift;
             string size = i % 4 == 3 ? "[0.9, 6, 0.9]" : "[4, 1, 2.4]";
             text.Append(CultureInfo.InvariantCulture, $"  - name: Piece {i}\n    tag: Ground\n    position: [{(i % 4 == 3 ? (i % 8 == 3 ? -6 : 6) : 0)}, {MathF.Sin(i * 0.1f):F2}, {z:F2}]\n");
             text.Append(CultureInfo.InvariantCulture, $"    components:\n      - BoxCollider: {{ Size: {size} }}\n");
@@ -148,7 +169,7 @@ public static class StartupBenchmark
             text.Append(CultureInfo.InvariantCulture, $"    components:\n      - MeshRenderer: {{ Shape: {shape}, Size: {size}, Material: {{ asset: piece{i % colours.Length} }} }}\n");
         }
 
-        string path = Path.Combine(root, "scenes", "level.yaml");
+        string path = Path.Combine(root, "scenes", $"{name}.yaml");
         File.WriteAllText(path, text.ToString());
         return path;
     }

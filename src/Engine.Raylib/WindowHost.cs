@@ -17,6 +17,7 @@ public sealed class WindowHost : IFrameRenderer
     private string? _pendingScreenshot;
     private SceneRenderer? _renderer;
     private RaylibAudioSink? _audio;
+    private Task<Audio.SoundBank>? _soundsRendering;
 
     /// <summary>Prepares a window; nothing opens until <see cref="Open"/> or <see cref="Run"/>.</summary>
     public WindowHost(WindowOptions options)
@@ -55,6 +56,13 @@ public sealed class WindowHost : IFrameRenderer
             flags |= ConfigFlags.VSyncHint;
         }
 
+        // The effects are synthesised on a worker while the window opens; the device itself opens
+        // once the first frame is on screen (see Run), since neither is needed to show it.
+        if (_options.Sounds is { } render && _soundsRendering is null && AudioDeviceProbe.HasDevice())
+        {
+            _soundsRendering = Task.Run(render);
+        }
+
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
         RL.SetConfigFlags(flags);
         RL.InitWindow(_options.Width, _options.Height, _options.Title);
@@ -79,7 +87,8 @@ public sealed class WindowHost : IFrameRenderer
 
     /// <summary>
     /// Opens the window and runs frames until it is closed, <paramref name="shouldStop"/> says so, or
-    /// <paramref name="maxFrames"/> frames have run (0 for no limit).
+    /// <paramref name="maxFrames"/> frames have run (0 for no limit). Sound starts from the second
+    /// frame on: the first is shown without waiting for the audio device.
     /// </summary>
     public void Run(Runtime runtime, int maxFrames, Func<bool> shouldStop)
     {
@@ -89,7 +98,6 @@ public sealed class WindowHost : IFrameRenderer
             runtime.Log.Write("the lit shader did not compile on this driver: solids are drawn with raylib's plain shader");
         }
 
-        OpenSound(runtime);
         runtime.Renderer = this;
         runtime.InputSource ??= new RaylibInputSource();
         try
@@ -97,6 +105,11 @@ public sealed class WindowHost : IFrameRenderer
             int frames = 0;
             while (!RL.WindowShouldClose() && !shouldStop() && (maxFrames <= 0 || frames < maxFrames))
             {
+                if (frames == 1)
+                {
+                    OpenSound(runtime);
+                }
+
                 bool paused = RL.IsWindowMinimized() || !RL.IsWindowFocused();
                 float delta = paused ? 0f : _options.FixedFrameTime ?? System.Math.Min(RL.GetFrameTime(), 0.1f);
                 runtime.RunFrame(delta);
@@ -145,7 +158,8 @@ public sealed class WindowHost : IFrameRenderer
             return;
         }
 
-        _audio = RaylibAudioSink.TryOpen(_options.Sounds, runtime.Log, out Audio.SoundBank bank);
+        Func<Audio.SoundBank> render = _soundsRendering is { } rendering ? () => rendering.GetAwaiter().GetResult() : _options.Sounds;
+        _audio = RaylibAudioSink.TryOpen(render, runtime.Log, out Audio.SoundBank bank);
         if (_audio is not null)
         {
             runtime.Audio.Connect(bank, _audio);

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Hookline.Engine.Core;
 using YamlDotNet.RepresentationModel;
 
@@ -28,9 +29,9 @@ public sealed class ContentLibrary
     private const string Extension = ".yaml";
 
     private readonly Dictionary<string, Template> _templates = new(StringComparer.Ordinal);
-    private readonly Dictionary<(Type Type, string Name), object> _assets = [];
-    private readonly Dictionary<string, (string Text, List<ObjectPlan> Plans)> _scenePlans = new(StringComparer.Ordinal);
-    private readonly Dictionary<string, SceneTextParser> _sceneParsers = new(StringComparer.Ordinal);
+    // Keyed by type, then name (a tuple key would be compiled during the first load; see FieldPlan).
+    private readonly Dictionary<Type, Dictionary<string, object>> _assets = [];
+    private readonly Dictionary<string, SceneFileState> _sceneFiles = new(StringComparer.Ordinal);
     private readonly HashSet<string> _loading = new(StringComparer.Ordinal);
     private readonly Dictionary<Type, object> _shared = [];
     private readonly string _displayRoot;
@@ -124,27 +125,41 @@ public sealed class ContentLibrary
         }
 
         // Parsing is most of a load; a file whose text has not changed since it was last read
-        // reuses its checked plans, so reloading a level costs only the building.
+        // reuses its checked plans, so reloading a level costs only the building, and an edited
+        // file parses and checks only the objects whose text changed.
+        long start = Stopwatch.GetTimestamp();
         string text = YamlFile.ReadText(path, display);
-        if (!_scenePlans.TryGetValue(name, out (string Text, List<ObjectPlan> Plans) cached) || !string.Equals(cached.Text, text, StringComparison.Ordinal))
+        long read = Stopwatch.GetTimestamp();
+        long parsed = read;
+        if (!_sceneFiles.TryGetValue(name, out SceneFileState? state))
         {
-            _scenePlans.Remove(name);
-            if (!_sceneParsers.TryGetValue(name, out SceneTextParser? parser))
-            {
-                parser = new SceneTextParser();
-                _sceneParsers.Add(name, parser);
-            }
-
-            cached = (text, new TreeReader(this, parser.Parse(text, display)).ReadScene());
-            _scenePlans[name] = cached;
+            state = new SceneFileState();
+            _sceneFiles.Add(name, state);
         }
 
-        List<ObjectPlan> plans = cached.Plans;
+        if (!string.Equals(state.Text, text, StringComparison.Ordinal))
+        {
+            state.Text = null;
+            YamlFile file = state.Parser.Parse(text, display);
+            parsed = Stopwatch.GetTimestamp();
+            state.Plans = new TreeReader(this, file).ReadScene(state.KeptPlans);
+            state.Text = text;
+        }
+
+        long checkedAt = Stopwatch.GetTimestamp();
+        List<ObjectPlan> plans = state.Plans;
         foreach (SceneObject root in TreeBuilder.Build(plans, display))
         {
             scene.Add(root);
         }
+
+        LastSceneBuild = new SceneBuildTimes(
+            Stopwatch.GetElapsedTime(start, read), Stopwatch.GetElapsedTime(read, parsed),
+            Stopwatch.GetElapsedTime(parsed, checkedAt), Stopwatch.GetElapsedTime(checkedAt));
     }
+
+    /// <summary>Where the last <see cref="BuildScene"/> spent its time, for start-up measurements.</summary>
+    public SceneBuildTimes LastSceneBuild { get; private set; }
 
     /// <summary>Reads a text file of at most 16 MB, the cap on every content file; <paramref name="name"/> is how faults name it.</summary>
     /// <exception cref="ContentException">The file is larger.</exception>
@@ -169,7 +184,7 @@ public sealed class ContentLibrary
     {
         string folder = Types.AssetFolderOf(type) ?? throw new ArgumentException($"{type.Name} is not a registered asset kind", nameof(type));
         string path = PathOrThrow(folder, name);
-        return _assets.TryGetValue((type, name), out object? cached)
+        return FindAsset(type, name) is { } cached
             ? cached
             : LoadAssetFile(type, name, path) ?? throw new ContentException(Display(path), 0, "no such asset file");
     }
@@ -214,7 +229,7 @@ public sealed class ContentLibrary
     /// <summary>An asset named by a reference in another file.</summary>
     internal object AssetFor(Type type, string folder, string name, ValueReader from, YamlNode at)
     {
-        if (_assets.TryGetValue((type, name), out object? cached))
+        if (FindAsset(type, name) is { } cached)
         {
             return cached;
         }
@@ -261,7 +276,7 @@ public sealed class ContentLibrary
         if (Types.AssetLoaderOf(type) is { } load)
         {
             object loaded = load(this, name) ?? throw new ContentException(Display(path), 0, $"the {type.Name} loader gave nothing");
-            _assets[(type, name)] = loaded;
+            KeepAsset(type, name, loaded);
             return loaded;
         }
 
@@ -284,8 +299,22 @@ public sealed class ContentLibrary
             throw new ContentException(display, 0, $"making {type.Name} failed: {(e.InnerException ?? e).Message}");
         }
 
-        _assets[(type, name)] = asset;
+        KeepAsset(type, name, asset);
         return asset;
+    }
+
+    private object? FindAsset(Type type, string name) =>
+        _assets.TryGetValue(type, out Dictionary<string, object>? byName) ? byName.GetValueOrDefault(name) : null;
+
+    private void KeepAsset(Type type, string name, object asset)
+    {
+        if (!_assets.TryGetValue(type, out Dictionary<string, object>? byName))
+        {
+            byName = new Dictionary<string, object>(StringComparer.Ordinal);
+            _assets.Add(type, byName);
+        }
+
+        byName[name] = asset;
     }
 
     private void Guard(string folder, string name, ValueReader from, YamlNode at)

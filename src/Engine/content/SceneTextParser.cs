@@ -4,9 +4,8 @@ namespace Hookline.Engine.Content;
 
 /// <summary>
 /// Parses scene files of the usual layout (comments, then <c>objects:</c> at the left margin, then
-/// nothing but its list) a root object at a time: the objects are parsed in parallel, and each
-/// object's parsed nodes are kept by its text and line, so that a reload after an edit parses only
-/// the objects whose text changed. Each piece is parsed as the whole file would be (the same guards),
+/// nothing but its list) a root object at a time: each object's parsed nodes are kept by its text
+/// and line, so that a reload after an edit parses only the objects whose text changed. Each piece is parsed as the whole file would be (the same guards),
 /// with blank lines in front so that every line number is the file's own. Any other layout (tabs,
 /// other keys, flow style, several documents) is parsed whole, as before.
 /// </summary>
@@ -15,12 +14,14 @@ internal sealed class SceneTextParser
     // Fewer objects than this gain nothing from being split.
     private const int MinimumObjects = 16;
 
-    private Dictionary<(int Line, string Text), YamlNode> _kept = [];
+    // Keys and spans are classes: collections of tuples would be compiled during the first load,
+    // where those of references share code that is already compiled.
+    private Dictionary<Piece, YamlNode> _kept = [];
 
     /// <summary>Parses <paramref name="text"/>, reusing the nodes of objects unchanged since the last call.</summary>
     public YamlFile Parse(string text, string name)
     {
-        List<(int Line, int Start, int End)>? items = Split(text);
+        List<Item>? items = Split(text);
         if (items is null || items.Count < MinimumObjects)
         {
             _kept.Clear();
@@ -28,12 +29,12 @@ internal sealed class SceneTextParser
         }
 
         var nodes = new YamlNode[items.Count];
-        var texts = new string[items.Count];
+        var keys = new Piece[items.Count];
         var missing = new List<int>();
         for (int i = 0; i < items.Count; i++)
         {
-            texts[i] = text[items[i].Start..items[i].End];
-            if (_kept.TryGetValue((items[i].Line, texts[i]), out YamlNode? node))
+            keys[i] = new Piece(items[i].Line, text[items[i].Start..items[i].End]);
+            if (_kept.TryGetValue(keys[i], out YamlNode? node))
             {
                 nodes[i] = node;
             }
@@ -43,54 +44,33 @@ internal sealed class SceneTextParser
             }
         }
 
-        // Objects are parsed in runs of neighbours, so that each run pays for its leading blank lines once.
-        int runs = System.Math.Min(missing.Count, Environment.ProcessorCount * 2);
-        var faults = new ContentException?[runs];
-        Parallel.For(0, runs, run =>
+        // Changed objects that are next to each other in the file parse as one piece, so that each
+        // piece pays for its leading blank lines once. One thread does it all: the YAML library's
+        // parsers slow each other down when several run at once (sixteen pieces in parallel took
+        // longer than the whole file on one thread), and the first fault met is the file's first.
+        for (int m = 0; m < missing.Count;)
         {
-            int from = missing.Count * run / runs;
-            int to = missing.Count * (run + 1) / runs;
-            try
+            int last = m;
+            while (last + 1 < missing.Count && missing[last + 1] == missing[last] + 1)
             {
-                for (int m = from; m < to;)
-                {
-                    // A run of objects that are next to each other in the file parses as one piece.
-                    int last = m;
-                    while (last + 1 < to && missing[last + 1] == missing[last] + 1)
-                    {
-                        last++;
-                    }
+                last++;
+            }
 
-                    ParsePiece(text, name, items, missing[m], missing[last], nodes);
-                    m = last + 1;
-                }
-            }
-            catch (ContentException e)
-            {
-                faults[run] = e;
-            }
-        });
-
-        // The first fault in the file is the one reported, whichever thread met it.
-        foreach (ContentException? fault in faults)
-        {
-            if (fault is not null)
-            {
-                throw fault;
-            }
+            ParsePiece(text, name, items, missing[m], missing[last], nodes);
+            m = last + 1;
         }
 
-        var kept = new Dictionary<(int Line, string Text), YamlNode>(items.Count);
+        var kept = new Dictionary<Piece, YamlNode>(items.Count);
         for (int i = 0; i < items.Count; i++)
         {
-            kept[(items[i].Line, texts[i])] = nodes[i];
+            kept[keys[i]] = nodes[i];
         }
 
         _kept = kept;
         return YamlFile.FromRoot(name, new YamlMappingNode(new YamlScalarNode("objects"), new YamlSequenceNode(nodes)));
     }
 
-    private static void ParsePiece(string text, string name, List<(int Line, int Start, int End)> items, int first, int last, YamlNode[] nodes)
+    private static void ParsePiece(string text, string name, List<Item> items, int first, int last, YamlNode[] nodes)
     {
         // "objects:" on the line above the piece's first line, blank lines above that.
         string piece = string.Concat(new string('\n', items[first].Line - 2), "objects:\n", text.AsSpan(items[first].Start, items[last].End - items[first].Start));
@@ -108,9 +88,9 @@ internal sealed class SceneTextParser
     }
 
     // The root objects' (1-based line, start, end) in the text, or null when the layout is not the usual one.
-    private static List<(int Line, int Start, int End)>? Split(string text)
+    private static List<Item>? Split(string text)
     {
-        var items = new List<(int Line, int Start, int End)>();
+        var items = new List<Item>();
         int line = 0;
         int position = 0;
         bool inObjects = false;
@@ -153,10 +133,10 @@ internal sealed class SceneTextParser
                 {
                     if (items.Count > 0)
                     {
-                        items[^1] = (items[^1].Line, items[^1].Start, position);
+                        items[^1].End = position;
                     }
 
-                    items.Add((line, position, text.Length));
+                    items.Add(new Item(line, position, text.Length));
                 }
                 else if (items.Count == 0 || lead == indent)
                 {
@@ -179,5 +159,29 @@ internal sealed class SceneTextParser
 
         ReadOnlySpan<char> rest = line["objects:".Length..].Trim(' ');
         return rest.IsEmpty || rest[0] == '#';
+    }
+
+    /// <summary>One root object's place in the text: its first line (1-based) and its span.</summary>
+    private sealed class Item(int line, int start, int end)
+    {
+        public int Line { get; } = line;
+
+        public int Start { get; } = start;
+
+        public int End { get; set; } = end;
+    }
+
+    /// <summary>An object's text at its line: the same text elsewhere parses to other line numbers.</summary>
+    private sealed class Piece(int line, string text) : IEquatable<Piece>
+    {
+        public int Line { get; } = line;
+
+        public string Text { get; } = text;
+
+        public bool Equals(Piece? other) => other is not null && other.Line == Line && string.Equals(other.Text, Text, StringComparison.Ordinal);
+
+        public override bool Equals(object? obj) => Equals(obj as Piece);
+
+        public override int GetHashCode() => (StringComparer.Ordinal.GetHashCode(Text) * 31) + Line;
     }
 }

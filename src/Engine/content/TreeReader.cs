@@ -28,8 +28,11 @@ internal sealed class TreeReader
 
     private YamlFile File => _values.File;
 
-    /// <summary>Reads a scene file: a mapping with the root objects under <c>objects</c>.</summary>
-    public List<ObjectPlan> ReadScene()
+    /// <summary>
+    /// Reads a scene file: a mapping with the root objects under <c>objects</c>. With
+    /// <paramref name="kept"/>, root objects parsed to the same node as last time keep their plans.
+    /// </summary>
+    public List<ObjectPlan> ReadScene(KeptObjectPlans? kept = null)
     {
         if (File.Root is not YamlMappingNode top)
         {
@@ -54,12 +57,33 @@ internal sealed class TreeReader
         }
 
         var roots = new List<ObjectPlan>(objects.Children.Count);
-        foreach (YamlNode node in objects.Children)
+        try
         {
-            roots.Add(ReadObject(node, null));
+            foreach (YamlNode node in objects.Children)
+            {
+                if (kept is not null && kept.TryTake(node, out ObjectPlan plan, out ValuePlan[] references))
+                {
+                    _references.AddRange(references);
+                }
+                else
+                {
+                    int first = _references.Count;
+                    plan = ReadObject(node, null);
+                    kept?.Keep(node, plan, [.. _references.GetRange(first, _references.Count - first)]);
+                }
+
+                roots.Add(plan);
+            }
+
+            ResolveReferences(roots);
+        }
+        catch
+        {
+            kept?.Discard();
+            throw;
         }
 
-        ResolveReferences(roots);
+        kept?.Commit();
         return roots;
     }
 
@@ -217,7 +241,11 @@ internal sealed class TreeReader
         }
         else if (item is YamlMappingNode { Children.Count: 1 } single)
         {
-            (typeNode, fields) = single.Children.First();
+            (typeNode, fields) = (item, null);
+            foreach ((YamlNode key, YamlNode value) in single.Children)
+            {
+                (typeNode, fields) = (key, value);
+            }
         }
         else
         {
@@ -258,6 +286,11 @@ internal sealed class TreeReader
     private void ResolveComponent(List<ObjectPlan> roots, ValuePlan.ComponentRef componentRef)
     {
         (ObjectPlan target, string below) = Resolve(roots, componentRef.Path, componentRef.Line);
+
+        // A kept plan is resolved again on every read: what the last one found must not linger.
+        componentRef.Target = null;
+        componentRef.PlacedOn = null;
+        componentRef.Below = string.Empty;
         if (target.Template is { } template)
         {
             // A component of a placed copy is found on the copy once it is built.

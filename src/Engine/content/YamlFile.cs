@@ -81,7 +81,10 @@ internal sealed class YamlFile
     /// <summary>Parses YAML text as one document.</summary>
     public static YamlFile Parse(string text, string name)
     {
-        var parser = new GuardedParser(new Parser(new StringReader(text)), name);
+        // Most content is of the plain kind the quick reader takes; the rest, faults included, is
+        // read by the library's parser, which gives the messages.
+        IParser events = (IParser?)PlainYamlReader.TryRead(text) ?? new Parser(new StringReader(text));
+        var parser = new GuardedParser(events, name);
         var stream = new YamlStream();
         try
         {

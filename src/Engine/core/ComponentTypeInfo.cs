@@ -15,6 +15,7 @@ public sealed class ComponentTypeInfo
     private readonly Dictionary<string, MethodInfo> _operations = new(StringComparer.Ordinal);
     private readonly ConcurrentDictionary<string, Action<Component>> _openOperations = new(StringComparer.Ordinal);
     private readonly Dictionary<string, SceneFieldInfo> _fieldsByName = new(StringComparer.Ordinal);
+    private CopyStep[]? _copySteps;
 
     private ComponentTypeInfo(Type type)
     {
@@ -81,6 +82,13 @@ public sealed class ComponentTypeInfo
     /// <summary>The scene fields of the type, base classes first.</summary>
     public IReadOnlyList<SceneFieldInfo> SceneFields { get; }
 
+    /// <summary>
+    /// How a copy takes the scene fields, in their order: each run of plain values is one compiled
+    /// assignment (one compile per run rather than per field: compiling was most of the first load
+    /// of a scene full of template copies), every other field a step of its own.
+    /// </summary>
+    internal CopyStep[] CopySteps => _copySteps ??= BuildCopySteps();
+
     /// <summary>The info of a component type.</summary>
     public static ComponentTypeInfo For(Type type) => Cache.GetOrAdd(type, static t => new ComponentTypeInfo(t));
 
@@ -121,6 +129,45 @@ public sealed class ComponentTypeInfo
         ParameterExpression instance = Expression.Parameter(typeof(Component), "instance");
         Expression call = Expression.Call(Expression.Convert(instance, method.DeclaringType!), method);
         return Expression.Lambda<Action<Component>>(call, instance).Compile();
+    }
+
+    private CopyStep[] BuildCopySteps()
+    {
+        var steps = new List<CopyStep>();
+        var run = new List<SceneFieldInfo>();
+        foreach (SceneFieldInfo field in SceneFields)
+        {
+            if (field.IsPlainValue)
+            {
+                run.Add(field);
+                continue;
+            }
+
+            AddRun(steps, run);
+            steps.Add(new CopyStep(field));
+        }
+
+        AddRun(steps, run);
+        return [.. steps];
+    }
+
+    private static void AddRun(List<CopyStep> steps, List<SceneFieldInfo> run)
+    {
+        if (run.Count == 0)
+        {
+            return;
+        }
+
+        ParameterExpression from = Expression.Parameter(typeof(object), "from");
+        ParameterExpression to = Expression.Parameter(typeof(object), "to");
+        var assignments = new Expression[run.Count];
+        for (int i = 0; i < run.Count; i++)
+        {
+            assignments[i] = run[i].CopyBetween(from, to);
+        }
+
+        steps.Add(new CopyStep(Expression.Lambda<Action<object, object>>(Expression.Block(typeof(void), assignments), from, to).Compile()));
+        run.Clear();
     }
 
     private static bool Overrides(Type type, string hook)

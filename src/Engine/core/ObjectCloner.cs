@@ -35,16 +35,17 @@ public static class ObjectCloner
             SceneObject copy = CopyStructure(source, null, objects, components);
             foreach ((Component original, Component clone) in components)
             {
-                IReadOnlyList<SceneFieldInfo> fields = ComponentTypeInfo.For(original.GetType()).SceneFields;
-                for (int i = 0; i < fields.Count; i++)
+                CopyStep[] steps = ComponentTypeInfo.For(original.GetType()).CopySteps;
+                for (int i = 0; i < steps.Length; i++)
                 {
-                    SceneFieldInfo field = fields[i];
-                    if (field.PlainCopy is { } copyValue)
+                    CopyStep step = steps[i];
+                    if (step.PlainRun is { } copyRun)
                     {
-                        copyValue(original, clone);
+                        copyRun(original, clone);
                     }
                     else
                     {
+                        SceneFieldInfo field = step.Field!;
                         field.SetValue(clone, Remap(field.GetValue(original), objects, components));
                     }
                 }

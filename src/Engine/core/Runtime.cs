@@ -332,6 +332,7 @@ public sealed class Runtime : IDisposable
     private void SwapTo(Scene next)
     {
         Scene previous = Scene;
+        previous.IsUnloading = true;
         var kept = new List<SceneObject>();
         foreach (SceneObject root in previous.Roots.ToArray())
         {

@@ -32,6 +32,13 @@ public sealed class Scene
     /// <summary>The root objects, in order.</summary>
     public IReadOnlyList<SceneObject> Roots => _roots;
 
+    /// <summary>
+    /// True while the scene is being torn down for the next one: its objects are destroyed one by
+    /// one (their hooks run as ever), and then its systems are unloaded, so a system may skip
+    /// undoing its per-object bookkeeping that the unload clears anyway.
+    /// </summary>
+    public bool IsUnloading { get; internal set; }
+
     /// <summary>True while the scene is being built: no hooks run until it is complete.</summary>
     public bool IsBuilding
     {

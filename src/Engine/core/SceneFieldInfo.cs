@@ -8,8 +8,10 @@ public sealed class SceneFieldInfo
 {
     private readonly FieldInfo? _field;
     private readonly PropertyInfo? _property;
-    private Action<object, object>? _plainCopy;
-    private bool _plainCopyChecked;
+    private bool _plain;
+    private bool _plainChecked;
+    private PropertyAccessor? _accessor;
+    private bool _accessorChecked;
 
     internal SceneFieldInfo(FieldInfo field)
     {
@@ -32,7 +34,15 @@ public sealed class SceneFieldInfo
     public Type ValueType { get; }
 
     /// <summary>Reads the value from a component.</summary>
-    public object? GetValue(object target) => _field is not null ? _field.GetValue(target) : _property!.GetValue(target);
+    public object? GetValue(object target)
+    {
+        if (_field is not null)
+        {
+            return _field.GetValue(target);
+        }
+
+        return Accessor() is { } accessor ? accessor.Get(target) : _property!.GetValue(target);
+    }
 
     /// <summary>Writes the value to a component.</summary>
     public void SetValue(object target, object? value)
@@ -41,30 +51,55 @@ public sealed class SceneFieldInfo
         {
             _field.SetValue(target, value);
         }
+        else if (Accessor() is { } accessor)
+        {
+            accessor.Set(target, value);
+        }
         else
         {
             _property!.SetValue(target, value);
         }
     }
 
+    private PropertyAccessor? Accessor()
+    {
+        if (!_accessorChecked)
+        {
+            _accessor = PropertyAccessor.For(_property!);
+            _accessorChecked = true;
+        }
+
+        return _accessor;
+    }
+
     /// <summary>
-    /// Copies the value from one instance to another without boxing it, for a value that belongs to
-    /// no object and so needs no re-pointing in a copy (a number, a flag, a text, a vector, a colour);
-    /// null for any other field. Spawning a template copies many such values, and going through
-    /// <see cref="GetValue"/> and <see cref="SetValue"/> would box each one.
+    /// True for a value that belongs to no object and so needs no re-pointing in a copy (a number, a
+    /// flag, a text, a vector, a colour): a copy takes it with a compiled assignment rather than
+    /// through <see cref="GetValue"/> and <see cref="SetValue"/>, which would box it.
     /// </summary>
-    internal Action<object, object>? PlainCopy
+    internal bool IsPlainValue
     {
         get
         {
-            if (!_plainCopyChecked)
+            if (!_plainChecked)
             {
-                _plainCopy = IsPlain(ValueType) ? CompileCopy() : null;
-                _plainCopyChecked = true;
+                _plain = IsPlain(ValueType);
+                _plainChecked = true;
             }
 
-            return _plainCopy;
+            return _plain;
         }
+    }
+
+    /// <summary>The assignment of this field of <paramref name="to"/> from that of <paramref name="from"/> (both typed object).</summary>
+    internal Expression CopyBetween(Expression from, Expression to)
+    {
+        Type owner = (_field?.DeclaringType ?? _property!.DeclaringType)!;
+        Expression source = Expression.Convert(from, owner);
+        Expression target = Expression.Convert(to, owner);
+        Expression read = _field is not null ? Expression.Field(source, _field) : Expression.Property(source, _property!);
+        Expression write = _field is not null ? Expression.Field(target, _field) : Expression.Property(target, _property!);
+        return Expression.Assign(write, read);
     }
 
     private static bool IsPlain(Type type) =>
@@ -86,17 +121,5 @@ public sealed class SceneFieldInfo
         }
 
         return true;
-    }
-
-    private Action<object, object> CompileCopy()
-    {
-        ParameterExpression from = Expression.Parameter(typeof(object), "from");
-        ParameterExpression to = Expression.Parameter(typeof(object), "to");
-        Type owner = (_field?.DeclaringType ?? _property!.DeclaringType)!;
-        Expression source = Expression.Convert(from, owner);
-        Expression target = Expression.Convert(to, owner);
-        Expression read = _field is not null ? Expression.Field(source, _field) : Expression.Property(source, _property!);
-        Expression write = _field is not null ? Expression.Field(target, _field) : Expression.Property(target, _property!);
-        return Expression.Lambda<Action<object, object>>(Expression.Assign(write, read), from, to).Compile();
     }
 }

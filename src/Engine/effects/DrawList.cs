@@ -71,6 +71,13 @@ public sealed class DrawList : SceneSystem
 
     internal void Remove(MeshRenderer mesh)
     {
+        // Taking a static piece out of its chunk measures the chunk again; a whole level going away
+        // at once is cleared by the unload instead.
+        if (Scene.IsUnloading)
+        {
+            return;
+        }
+
         if (mesh.Chunk is not null)
         {
             _staticMeshes.Remove(mesh);

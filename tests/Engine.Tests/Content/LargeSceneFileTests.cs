@@ -4,7 +4,7 @@ using Hookline.Engine.Tests.Content.Probes;
 
 namespace Hookline.Engine.Tests.Content;
 
-/// <summary>Level-sized scene files, which the loader parses a root object at a time and in parallel.</summary>
+/// <summary>Level-sized scene files, which the loader parses a root object at a time.</summary>
 public sealed class LargeSceneFileTests : IDisposable
 {
     private const int Objects = 40;
@@ -27,7 +27,7 @@ public sealed class LargeSceneFileTests : IDisposable
             Assert.Equal(i, roots[i].GetComponent<KindsProbe>()!.Count);
         }
 
-        // The first object links to the last, which the parallel parse read in another piece.
+        // The first object links to the last, which an edit can leave in another piece.
         Assert.Same(roots[^1], roots[0].GetComponent<LinkProbe>()!.Target);
         Assert.Equal("Child", Assert.Single(roots[7].Children).Name);
     }
@@ -71,6 +71,35 @@ public sealed class LargeSceneFileTests : IDisposable
         string broken = moved.Replace("Count: 36 }", "Count: [36 }", StringComparison.Ordinal);
         _content.Write("scenes/level.yaml", broken);
         Assert.Throws<ContentException>(() => _content.Library.BuildScene("level", new Scene(runtime, "probe", -1)));
+    }
+
+    [Fact]
+    public void An_unchanged_object_kept_from_the_last_read_links_to_what_the_edited_file_now_holds()
+    {
+        // Piece 0 is never edited, so its checked plan is kept from read to read; what it links to is not.
+        const string links = "      - LinkProbe: { Target: { object: Piece 39 }, Kinds: { object: Piece 39 } }\n";
+        string plain = Level(count => count).Replace("      - LinkProbe: { Target: { object: Piece 39 } }\n", links, StringComparison.Ordinal);
+        string last = plain[plain.IndexOf("  - name: Piece 39\n", StringComparison.Ordinal)..];
+        string copy = plain.Replace(last, "  - template: kinds\n    name: Piece 39\n", StringComparison.Ordinal);
+        _content.Write("templates/kinds.yaml", "name: Kinds\ncomponents:\n  - KindsProbe: { Count: 7 }\n");
+        _content.Write("scenes/level.yaml", plain);
+        using Runtime runtime = Start("level");
+
+        foreach ((string text, int count) in new[] { (copy, 7), (plain.Replace("Count: 39 }", "Count: 390 }", StringComparison.Ordinal), 390), (plain, 39) })
+        {
+            _content.Write("scenes/level.yaml", text);
+            Reload(runtime);
+            SceneObject target = runtime.Scene.Roots[^1];
+            LinkProbe link = runtime.Scene.Roots[0].GetComponent<LinkProbe>()!;
+            Assert.Same(target, link.Target);
+            Assert.Same(target.GetComponent<KindsProbe>(), link.Kinds);
+            Assert.Equal(count, link.Kinds!.Count);
+        }
+
+        // A rename leaves the kept plan's link dangling, and the fault names the unchanged line.
+        _content.Write("scenes/level.yaml", plain.Replace("name: Piece 39", "name: Piece X", StringComparison.Ordinal));
+        ContentException fault = Assert.Throws<ContentException>(() => _content.Library.BuildScene("level", new Scene(runtime, "probe", -1)));
+        Assert.StartsWith($"content/scenes/level.yaml:{LineOf(plain, links)}: dangling reference 'Piece 39'", fault.Message, StringComparison.Ordinal);
     }
 
     [Fact]

@@ -42,6 +42,46 @@ public sealed class DrawListTests
     }
 
     [Fact]
+    public void A_reload_takes_the_old_level_out_of_every_chunk_and_lists_only_the_new_one()
+    {
+        var built = new List<MeshRenderer>();
+        using Runtime runtime = PresentationScene.Start(scene =>
+        {
+            for (int i = 0; i < 40; i++)
+            {
+                SceneObject piece = scene.CreateObject($"Piece {i}");
+                piece.Transform.Position = new Vec3(0f, 0f, i * 3f);
+                MeshRenderer mesh = piece.AddComponent<MeshRenderer>();
+                mesh.Static = i % 4 != 0;
+                built.Add(mesh);
+            }
+        });
+        List<MeshRenderer> first = [.. built];
+        built.Clear();
+
+        runtime.LoadScene(0);
+        runtime.RunFrame(1f / 60f);
+
+        DrawList list = runtime.Scene.GetSystem<DrawList>();
+        Assert.All(first, mesh => Assert.Null(mesh.Chunk));
+        Assert.Equal(30, list.StaticMeshes.Count);
+        Assert.Equal(10, list.Meshes.Count);
+        Assert.All(list.StaticMeshes, mesh => Assert.Contains(mesh, built));
+        Assert.All(list.Meshes, mesh => Assert.Contains(mesh, built));
+        int chunked = 0;
+        foreach (StaticChunk chunk in list.StaticChunks)
+        {
+            chunked += chunk.Renderers.Count;
+        }
+
+        Assert.Equal(30, chunked);
+
+        // In play, a piece that goes still leaves its chunk at once.
+        runtime.Scene.DestroyNow(built[1].Object);
+        Assert.Equal(29, list.StaticMeshes.Count);
+    }
+
+    [Fact]
     public void Line_point_count_grows_with_points_at_the_origin_and_shrinks_from_the_end()
     {
         LineRenderer line = new SceneObject("Rope").AddComponent<LineRenderer>();

@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Linq.Expressions;
 using System.Reflection;
 
@@ -6,8 +7,12 @@ namespace Hookline.Engine.Core.Pooling;
 /// <summary>The kinds of <see cref="FieldReset"/>, each compiled for one field of one component type.</summary>
 internal static class FieldResets
 {
+    // One compiled assignment per field, whichever templates and components share it: compiling is
+    // most of what planning a pool costs at a scene's load.
+    private static readonly ConcurrentDictionary<FieldInfo, AssignReset> Assigns = new();
+
     /// <summary>The copy takes the image's value: a number, a text, a shared asset, an outside reference, null.</summary>
-    public static FieldReset Assign(FieldInfo field) => new AssignReset(CompileAssign(field));
+    public static FieldReset Assign(FieldInfo field) => Assigns.GetOrAdd(field, static f => new AssignReset(CompileAssign(f)));
 
     /// <summary>The copy points at its own object, transform or component where the image points into the image.</summary>
     public static FieldReset Reference(FieldInfo field, TreeAddress address) => new ReferenceReset(CompileSetter(field), address);

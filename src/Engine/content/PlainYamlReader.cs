@@ -1,0 +1,609 @@
+using YamlDotNet.Core;
+using YamlDotNet.Core.Events;
+
+namespace Hookline.Engine.Content;
+
+/// <summary>
+/// A quick reader for the plain YAML that content files are written in: block mappings and lists
+/// by indentation, one-line flow lists and mappings, plain and quoted one-line texts, comments. It
+/// gives the same parser events, at the same lines and columns, as the YAML library's own parser,
+/// several times faster, and declines (returns null) at the first thing outside that subset: tabs,
+/// anchors, tags, block texts, texts or flow values that go on over several lines, escapes, odd
+/// characters and anything malformed. A declined file is read by the library's parser, so every
+/// fault keeps the message it always had.
+/// </summary>
+internal sealed class PlainYamlReader : IParser
+{
+    private static readonly AnchorName NoAnchor = AnchorName.Empty;
+    private static readonly TagName NoTag = TagName.Empty;
+
+    private readonly string _text;
+    private readonly List<ParsingEvent> _events;
+
+    // Content lines (not blank, not comment-only): where each starts, where its first non-space
+    // character is, and where it ends (before the line break).
+    // (An array of our own struct rather than a list of tuples: see FieldPlan.)
+    private ContentLine[] _lines = new ContentLine[256];
+    private int _lineCount;
+
+    private int _line;
+    private int _lastLineNumber;
+    private int _depth;
+    private int _next = -1;
+
+    private PlainYamlReader(string text)
+    {
+        _text = text;
+        _events = new List<ParsingEvent>(text.Length / 5);
+    }
+
+    /// <inheritdoc/>
+    public ParsingEvent? Current => _next >= 0 && _next < _events.Count ? _events[_next] : null;
+
+    /// <summary>A parser over the events of <paramref name="text"/>, or null when it is not plain YAML of the simple kind.</summary>
+    public static PlainYamlReader? TryRead(string text)
+    {
+        var reader = new PlainYamlReader(text);
+        return reader.SplitLines() && reader.ReadDocument() ? reader : null;
+    }
+
+    /// <inheritdoc/>
+    public bool MoveNext() => ++_next < _events.Count;
+
+    private bool SplitLines()
+    {
+        int number = 1;
+        int position = 0;
+        while (position < _text.Length)
+        {
+            int end = position;
+            int first = -1;
+            while (end < _text.Length && _text[end] != '\n')
+            {
+                char c = _text[end];
+                if (!IsPlainCharacter(c) && !(c == '\r' && end + 1 < _text.Length && _text[end + 1] == '\n'))
+                {
+                    return false;
+                }
+
+                if (first < 0 && c != ' ' && c != '\r')
+                {
+                    first = end;
+                }
+
+                end++;
+            }
+
+            int contentEnd = end > position && _text[end - 1] == '\r' ? end - 1 : end;
+            if (first >= 0 && first < contentEnd && _text[first] != '#')
+            {
+                if ((first == position && IsDocumentMarker(position, contentEnd)) || _text[first] == '%')
+                {
+                    return false;
+                }
+
+                if (_lineCount == _lines.Length)
+                {
+                    var more = new ContentLine[_lines.Length * 2];
+                    Array.Copy(_lines, more, _lineCount);
+                    _lines = more;
+                }
+
+                _lines[_lineCount++] = new ContentLine(position, first, contentEnd, number);
+            }
+
+            number++;
+            position = end + 1;
+        }
+
+        _lastLineNumber = number - (position > _text.Length ? 1 : 0);
+        return _lineCount > 0;
+    }
+
+    // Printable ASCII and the printable ranges above it; tabs, other control characters and the
+    // line breaks beyond \n (which the library counts as lines of their own) are declined.
+    private static bool IsPlainCharacter(char c) =>
+        c is (>= ' ' and <= '~') or (>= '\u00A0' and <= '\u2027') or (>= '\u202A' and <= '\uD7FF') or (>= '\uE000' and <= '\uFFFD') && c != '\uFEFF';
+
+    private bool IsDocumentMarker(int start, int end) =>
+        end - start >= 3 && (_text.AsSpan(start, 3) is "---" or "...") && (end - start == 3 || _text[start + 3] == ' ');
+
+    private bool ReadDocument()
+    {
+        Mark begin = MarkAt(_lines[0].First, _lines[0].Number);
+        _events.Add(new StreamStart(Mark.Empty, Mark.Empty));
+        _events.Add(new DocumentStart(null, null, true, begin, begin));
+        if (_lines[0].First != _lines[0].Start)
+        {
+            return false;
+        }
+
+        _line = 0;
+        if (!ReadBlockNode(0))
+        {
+            return false;
+        }
+
+        if (_line != _lineCount)
+        {
+            return false;
+        }
+
+        Mark end = EndOfTextMark();
+        _events.Add(new DocumentEnd(true, end, end));
+        _events.Add(new StreamEnd(end, end));
+        return true;
+    }
+
+    // A node that starts at the first character of the current line, indented at least minIndent.
+    private bool ReadBlockNode(int minIndent)
+    {
+        (int start, int first, int end, int number) = _lines[_line];
+        int indent = first - start;
+        if (indent < minIndent)
+        {
+            return false;
+        }
+
+        if (IsEntry(first, end))
+        {
+            return ReadBlockSequence(indent);
+        }
+
+        if (_text[first] is '[' or '{')
+        {
+            int at = ReadFlowNode(first, end, number);
+            _line++;
+            return at >= 0 && RestIsBlank(at, end);
+        }
+
+        return FindKeyEnd(first, end) >= 0 && ReadBlockMapping(first, indent);
+    }
+
+    private bool IsEntry(int at, int end) => _text[at] == '-' && (at + 1 == end || _text[at + 1] == ' ');
+
+    // Every list and mapping, block or flow, goes one level deeper; past the guard's limit the file
+    // is left to the library's parser, whose guard names the line (and no text can overflow the
+    // stack here first).
+    private bool ReadBlockSequence(int indent)
+    {
+        if (!Enter())
+        {
+            return false;
+        }
+
+        try
+        {
+            return ReadBlockSequenceInside(indent);
+        }
+        finally
+        {
+            _depth--;
+        }
+    }
+
+    private bool ReadBlockMapping(int firstKey, int indent)
+    {
+        if (!Enter())
+        {
+            return false;
+        }
+
+        try
+        {
+            return ReadBlockMappingInside(firstKey, indent);
+        }
+        finally
+        {
+            _depth--;
+        }
+    }
+
+    private int ReadFlowNode(int at, int end, int number)
+    {
+        if (!Enter())
+        {
+            return -1;
+        }
+
+        try
+        {
+            return ReadFlowNodeInside(at, end, number);
+        }
+        finally
+        {
+            _depth--;
+        }
+    }
+
+    private bool Enter()
+    {
+        if (_depth >= GuardedParser.MaxDepth)
+        {
+            return false;
+        }
+
+        _depth++;
+        return true;
+    }
+
+    private bool ReadBlockSequenceInside(int indent)
+    {
+        (int start, int first, _, int number) = _lines[_line];
+        _events.Add(new SequenceStart(NoAnchor, NoTag, true, SequenceStyle.Block, MarkAt(first, number), MarkAt(first, number)));
+        while (_line < _lineCount)
+        {
+            (start, first, int end, number) = _lines[_line];
+            if (first - start != indent || !IsEntry(first, end))
+            {
+                break;
+            }
+
+            int at = SkipSpaces(first + 1, end);
+            if (at == end || _text[at] == '#')
+            {
+                // "-" alone: the item is on the lines below, or is empty.
+                _line++;
+                if (!ReadNestedOrEmpty(indent, MarkAt(first + 1, number), allowSameIndentList: false))
+                {
+                    return false;
+                }
+
+                continue;
+            }
+
+            if (IsEntry(at, end))
+            {
+                return false;
+            }
+
+            if (FindKeyEnd(at, end) >= 0)
+            {
+                // "- key: value": a mapping whose keys line up with the first one.
+                if (!ReadBlockMapping(at, at - start))
+                {
+                    return false;
+                }
+
+                continue;
+            }
+
+            if (!ReadInlineValue(at, end, number, indent))
+            {
+                return false;
+            }
+        }
+
+        Mark close = CloseMark();
+        _events.Add(new SequenceEnd(close, close));
+        return _line == _lineCount || _lines[_line].First - _lines[_line].Start <= indent;
+    }
+
+    // A block mapping whose first key starts at firstKey on the current line (which may follow "- ").
+    private bool ReadBlockMappingInside(int firstKey, int indent)
+    {
+        int number = _lines[_line].Number;
+        _events.Add(new MappingStart(NoAnchor, NoTag, true, MappingStyle.Block, MarkAt(firstKey, number), MarkAt(firstKey, number)));
+        int key = firstKey;
+        while (true)
+        {
+            (int start, int first, int end, number) = _lines[_line];
+            if (key < 0)
+            {
+                if (first - start != indent || IsEntry(first, end))
+                {
+                    break;
+                }
+
+                key = first;
+            }
+
+            int colon = FindKeyEnd(key, end);
+            if (colon < 0)
+            {
+                return false;
+            }
+
+            _events.Add(PlainScalar(key, TrimEnd(key, colon), number));
+            int at = SkipSpaces(colon + 1, end);
+            if (at == end || _text[at] == '#')
+            {
+                _line++;
+                if (!ReadNestedOrEmpty(indent, MarkAt(colon + 1, number), allowSameIndentList: true))
+                {
+                    return false;
+                }
+            }
+            else if (!ReadInlineValue(at, end, number, indent))
+            {
+                return false;
+            }
+
+            key = -1;
+            if (_line == _lineCount)
+            {
+                break;
+            }
+        }
+
+        Mark close = CloseMark();
+        _events.Add(new MappingEnd(close, close));
+        return _line == _lineCount || _lines[_line].First - _lines[_line].Start <= indent;
+    }
+
+    // The value after "key:" or "-" with nothing more on its line: a block below, else empty (and
+    // then placed, as the library places it, just after the colon or dash).
+    private bool ReadNestedOrEmpty(int indent, Mark empty, bool allowSameIndentList)
+    {
+        if (_line < _lineCount)
+        {
+            (int start, int first, int end, _) = _lines[_line];
+            int next = first - start;
+            if (next > indent || (allowSameIndentList && next == indent && IsEntry(first, end)))
+            {
+                // A text alone on the lines below its key is read by the library's parser.
+                return (IsEntry(first, end) || _text[first] is '[' or '{' || FindKeyEnd(first, end) >= 0) && ReadBlockNode(next);
+            }
+        }
+
+        // The library places an empty value where the next token starts.
+        _events.Add(new Scalar(NoAnchor, NoTag, string.Empty, ScalarStyle.Plain, true, false, empty, empty));
+        return true;
+    }
+
+    // A value that starts at `at` on the current line and ends on it; no line below may go deeper than indent.
+    private bool ReadInlineValue(int at, int end, int number, int indent)
+    {
+        int after;
+        char c = _text[at];
+        if (c is '[' or '{')
+        {
+            after = ReadFlowNode(at, end, number);
+        }
+        else if (c is '"' or '\'')
+        {
+            after = ReadQuoted(at, end, number);
+        }
+        else
+        {
+            int stop = PlainEnd(at, end, flow: false);
+            if (stop < 0)
+            {
+                return false;
+            }
+
+            _events.Add(PlainScalar(at, TrimEnd(at, stop), number));
+            after = stop;
+        }
+
+        _line++;
+        if (after < 0 || !RestIsBlank(after, end))
+        {
+            return false;
+        }
+
+        // A deeper line below would continue the text over several lines.
+        return _line == _lineCount || _lines[_line].First - _lines[_line].Start <= indent;
+    }
+
+    // Reads a flow list or mapping that closes on this line; returns the position after it, or -1.
+    private int ReadFlowNodeInside(int at, int end, int number)
+    {
+        bool mapping = _text[at] == '{';
+        char close = mapping ? '}' : ']';
+        Mark open = MarkAt(at, number);
+        _events.Add(mapping
+            ? new MappingStart(NoAnchor, NoTag, true, MappingStyle.Flow, open, open)
+            : new SequenceStart(NoAnchor, NoTag, true, SequenceStyle.Flow, open, open));
+        at = SkipSpaces(at + 1, end);
+        bool first = true;
+        while (at < end && _text[at] != close)
+        {
+            if (!first)
+            {
+                if (_text[at] != ',')
+                {
+                    return -1;
+                }
+
+                at = SkipSpaces(at + 1, end);
+                if (at >= end || _text[at] == close)
+                {
+                    return -1;
+                }
+            }
+
+            first = false;
+            if (mapping)
+            {
+                int keyEnd = PlainEnd(at, end, flow: true);
+                if (keyEnd < 0 || keyEnd >= end || _text[keyEnd] != ':' || keyEnd == at)
+                {
+                    return -1;
+                }
+
+                _events.Add(PlainScalar(at, TrimEnd(at, keyEnd), number));
+                at = SkipSpaces(keyEnd + 1, end);
+                if (at >= end || _text[at] is ',' or '}')
+                {
+                    return -1;
+                }
+            }
+
+            at = ReadFlowItem(at, end, number);
+            if (at < 0)
+            {
+                return -1;
+            }
+
+            at = SkipSpaces(at, end);
+        }
+
+        if (at >= end)
+        {
+            return -1;
+        }
+
+        Mark closing = MarkAt(at, number);
+        _events.Add(mapping ? new MappingEnd(closing, closing) : new SequenceEnd(closing, closing));
+        return at + 1;
+    }
+
+    private int ReadFlowItem(int at, int end, int number)
+    {
+        char c = _text[at];
+        if (c is '[' or '{')
+        {
+            return ReadFlowNode(at, end, number);
+        }
+
+        if (c is '"' or '\'')
+        {
+            return ReadQuoted(at, end, number);
+        }
+
+        int stop = PlainEnd(at, end, flow: true);
+        if (stop < 0 || stop == at || (stop < end && _text[stop] == ':'))
+        {
+            return -1;
+        }
+
+        _events.Add(PlainScalar(at, TrimEnd(at, stop), number));
+        return stop;
+    }
+
+    // A quoted text that closes on this line, without escapes; returns the position after it, or -1.
+    private int ReadQuoted(int at, int end, int number)
+    {
+        char quote = _text[at];
+        bool doubled = false;
+        for (int i = at + 1; i < end; i++)
+        {
+            char c = _text[i];
+            if (c == '\\' && quote == '"')
+            {
+                return -1;
+            }
+
+            if (c != quote)
+            {
+                continue;
+            }
+
+            if (quote == '\'' && i + 1 < end && _text[i + 1] == '\'')
+            {
+                doubled = true;
+                i++;
+                continue;
+            }
+
+            string value = _text[(at + 1)..i];
+            _events.Add(new Scalar(NoAnchor, NoTag, doubled ? value.Replace("''", "'", StringComparison.Ordinal) : value,
+                quote == '"' ? ScalarStyle.DoubleQuoted : ScalarStyle.SingleQuoted, false, true, MarkAt(at, number), MarkAt(i + 1, number)));
+            return i + 1;
+        }
+
+        return -1;
+    }
+
+    // Where a plain text starting at `at` stops: at ": " (or ':' ending the line), at " #", at the
+    // line's end, or in flow at ',', '[', ']', '{' or '}'. -1 when it cannot
+    // start here or holds something the simple kind leaves to the library.
+    private int PlainEnd(int at, int end, bool flow)
+    {
+        char c = _text[at];
+        if (c == '-')
+        {
+            if (at + 1 >= end || !IsSafeAfterIndicator(_text[at + 1]))
+            {
+                return -1;
+            }
+        }
+        else if (c is '?' or ':' or ',' or '[' or ']' or '{' or '}' or '#' or '&' or '*' or '!' or '|' or '>' or '\'' or '"' or '%' or '@' or '`')
+        {
+            return -1;
+        }
+
+        int i = at;
+        while (i < end)
+        {
+            c = _text[i];
+            if (c == ':' && (i + 1 == end || _text[i + 1] == ' '))
+            {
+                return i;
+            }
+
+            if (c == '#' && _text[i - 1] == ' ')
+            {
+                return i;
+            }
+
+            if (flow && c is ',' or '[' or ']' or '{' or '}')
+            {
+                return i;
+            }
+
+            if (flow && c == ':')
+            {
+                return -1;
+            }
+
+            i++;
+        }
+
+        return i;
+    }
+
+    private static bool IsSafeAfterIndicator(char c) => c is (>= '0' and <= '9') or (>= 'a' and <= 'z') or (>= 'A' and <= 'Z') or '.';
+
+    // Where the key of "key: value" ends (its colon), or -1 when the line does not start with a plain key.
+    private int FindKeyEnd(int at, int end)
+    {
+        int stop = PlainEnd(at, end, flow: false);
+        return stop >= 0 && stop < end && _text[stop] == ':' && stop > at ? stop : -1;
+    }
+
+    private Scalar PlainScalar(int from, int to, int number)
+    {
+        int end = TrimEnd(from, to);
+        return new Scalar(NoAnchor, NoTag, _text[from..end], ScalarStyle.Plain, true, false, MarkAt(from, number), MarkAt(end, number));
+    }
+
+    private int TrimEnd(int from, int to)
+    {
+        while (to > from && _text[to - 1] == ' ')
+        {
+            to--;
+        }
+
+        return to;
+    }
+
+    private int SkipSpaces(int at, int end)
+    {
+        while (at < end && _text[at] == ' ')
+        {
+            at++;
+        }
+
+        return at;
+    }
+
+    private bool RestIsBlank(int at, int end)
+    {
+        int i = SkipSpaces(at, end);
+        return i == end || (_text[i] == '#' && i > 0 && _text[i - 1] == ' ');
+    }
+
+    private Mark CloseMark() => _line < _lineCount ? MarkAt(_lines[_line].First, _lines[_line].Number) : EndOfTextMark();
+
+    private Mark EndOfTextMark() => MarkAt(_text.Length, _lastLineNumber);
+
+    private Mark MarkAt(int index, int number)
+    {
+        int lineStart = index == 0 ? 0 : _text.LastIndexOf('\n', index - 1) + 1;
+        return new Mark(index, number, index - lineStart + 1);
+    }
+
+    private readonly record struct ContentLine(int Start, int First, int End, int Number);
+}

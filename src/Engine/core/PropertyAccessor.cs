@@ -1,0 +1,81 @@
+using System.Reflection;
+
+namespace Hookline.Engine.Core;
+
+/// <summary>
+/// Reads and writes one property of a class through delegates bound to its accessors, as
+/// <see cref="PropertyInfo.GetValue(object)"/> and <see cref="PropertyInfo.SetValue(object, object)"/>
+/// do: a fault inside an accessor comes out wrapped in a <see cref="TargetInvocationException"/>, and
+/// null written to a value-typed property sets its default. Reflection builds a fresh stub of
+/// machine code for every property it calls twice, which was a large part of a scene's first load;
+/// these share their code between all properties of the same value type.
+/// </summary>
+internal abstract class PropertyAccessor
+{
+    /// <summary>An accessor for <paramref name="property"/>, or null when reflection must do it (a property of a struct, whose box it writes).</summary>
+    public static PropertyAccessor? For(PropertyInfo property)
+    {
+        Type? owner = property.DeclaringType;
+        Type value = property.PropertyType;
+        if (owner is null || owner.IsValueType || owner.ContainsGenericParameters || value.IsByRef || value.IsPointer || value.IsByRefLike
+            || property.GetMethod is null || property.SetMethod is null)
+        {
+            return null;
+        }
+
+        var accessor = (PropertyAccessor)Activator.CreateInstance(typeof(Typed<,>).MakeGenericType(owner, value))!;
+        accessor.Bind(property);
+        return accessor;
+    }
+
+    public abstract object? Get(object target);
+
+    public abstract void Set(object target, object? value);
+
+    protected abstract void Bind(PropertyInfo property);
+
+    private sealed class Typed<TOwner, TValue> : PropertyAccessor
+        where TOwner : class
+    {
+        private Func<TOwner, TValue> _get = null!;
+        private Action<TOwner, TValue> _set = null!;
+
+        public override object? Get(object target)
+        {
+            var owner = (TOwner)target;
+            try
+            {
+                return _get(owner);
+            }
+            catch (Exception e)
+            {
+                throw new TargetInvocationException(e);
+            }
+        }
+
+        public override void Set(object target, object? value)
+        {
+            var owner = (TOwner)target;
+            if (value is not null and not TValue)
+            {
+                throw new ArgumentException($"Object of type '{value.GetType()}' cannot be converted to type '{typeof(TValue)}'.", nameof(value));
+            }
+
+            TValue typed = value is null ? default! : (TValue)value;
+            try
+            {
+                _set(owner, typed);
+            }
+            catch (Exception e)
+            {
+                throw new TargetInvocationException(e);
+            }
+        }
+
+        protected override void Bind(PropertyInfo property)
+        {
+            _get = property.GetMethod!.CreateDelegate<Func<TOwner, TValue>>();
+            _set = property.SetMethod!.CreateDelegate<Action<TOwner, TValue>>();
+        }
+    }
+}
