@@ -66,6 +66,8 @@ public sealed partial class PhysicsWorld : SceneSystem
     private int _nextColliderId = 1;
     private int _nextHostId = 1;
     private long _step;
+    // Ignored pairs asked for ahead (ReserveIgnoredPairs) and not added yet.
+    private int _ignoredRoom;
 
     /// <summary>
     /// Whether ray casts hit trigger colliders. One setting for the whole engine (process-wide, like
@@ -211,7 +213,7 @@ public sealed partial class PhysicsWorld : SceneSystem
         _colliderByShape.EnsureCapacity(_colliderByShape.Count + Room);
         _scratchColliders.EnsureCapacity(Room);
         _scratchArbiters.EnsureCapacity(Room);
-        _ignoredColliders.EnsureCapacity(_ignoredColliders.Count + Room);
+        _ignoredColliders.EnsureCapacity(_ignoredColliders.Count + _ignoredRoom + Room);
         LibraryInternals.ReserveFreeTreeNodes(_world.DynamicTree, _world.DynamicTree.Nodes.Length + (2 * Room));
         _events.Reserve(Room);
         _spareBodies.TopUp();

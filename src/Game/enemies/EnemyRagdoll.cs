@@ -80,6 +80,10 @@ public sealed class EnemyRagdoll : Component
         }
     }
 
+    // The drop pairs every bone with the body's collider: the room for those pairs is made at load,
+    // not in the frame of the fall.
+    protected override void OnCreate() => Scene?.GetSystem<PhysicsWorld>().ReserveIgnoredPairs(_bones.Count);
+
     protected override void OnContactBegin(in Contact contact)
     {
         if (!string.Equals(contact.OtherObject.Tag, LevelTags.Hook, StringComparison.Ordinal))
