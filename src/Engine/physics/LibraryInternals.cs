@@ -12,7 +12,8 @@ namespace Hookline.Engine.Physics;
 /// play rather than during it. Each body keeps its contacts in a set that is only allocated when the
 /// body is first touched; the world files its contact records in a table split into shards (one per
 /// few cores), each allocated at its first pair, and makes a record whenever its pool of spare ones
-/// is empty; the broad phase keeps its free tree nodes in a stack that grows as shapes leave. Left
+/// is empty; the broad phase keeps its free tree nodes in a stack that grows as shapes leave; an
+/// island's set of bodies and a body's list of the bodies it touches grow as ragdolls pile up. Left
 /// alone, a character running over fresh ground or a burst of bullets allocated a little every few
 /// steps; reserving all of them when the level is built keeps play free of allocations. Should a field ever go, that reservation is skipped.
 /// </summary>
@@ -21,8 +22,9 @@ internal static class LibraryInternals
     private static bool _contactsUnavailable;
     private static bool _worldUnavailable;
     private static bool _treeUnavailable;
+    private static bool _islandsUnavailable;
 
-    public static void ReserveContacts(JBody body)
+    public static void ReserveContacts(JBody body, int contacts = 8)
     {
         if (_contactsUnavailable)
         {
@@ -31,7 +33,8 @@ internal static class LibraryInternals
 
         try
         {
-            ContactsOf(body).EnsureCapacity(8);
+            ContactsOf(body).EnsureCapacity(contacts);
+            ConnectionsOf(body).EnsureCapacity(16);
         }
         catch (MissingFieldException)
         {
@@ -79,6 +82,45 @@ internal static class LibraryInternals
     }
 
     /// <summary>
+    /// Gives every island (the bodies the world solves together) room for <paramref name="bodies"/>
+    /// bodies, and puts <paramref name="spare"/> such islands in the world's pool for islands that
+    /// split off: when a runner strikes a ragdoll their islands merge into one, which otherwise grows
+    /// its set of bodies in that step.
+    /// </summary>
+    public static void ReserveIslands(World world, int bodies, int spare)
+    {
+        if (_islandsUnavailable)
+        {
+            return;
+        }
+
+        try
+        {
+            for (int i = 0; i < world.Islands.Count; i++)
+            {
+                BodiesOf(world.Islands[i]).EnsureCapacity(bodies);
+            }
+
+            Stack<Island> pool = IslandPoolOf(world);
+            foreach (Island island in pool)
+            {
+                BodiesOf(island).EnsureCapacity(bodies);
+            }
+
+            while (pool.Count < spare)
+            {
+                var island = new Island();
+                BodiesOf(island).EnsureCapacity(bodies);
+                pool.Push(island);
+            }
+        }
+        catch (MissingFieldException)
+        {
+            _islandsUnavailable = true;
+        }
+    }
+
+    /// <summary>
     /// Gives the broad phase's list of free tree nodes room for <paramref name="nodes"/>: it grows
     /// when many shapes leave the tree at once (a volley of bullets destroyed), in the frame they go.
     /// </summary>
@@ -110,6 +152,16 @@ internal static class LibraryInternals
 
     [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "InternalContacts")]
     private static extern ref HashSet<Arbiter> ContactsOf(JBody body);
+
+    // The bodies a body touches or is jointed to: a ragdoll bone lying among its neighbours has many.
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "InternalConnections")]
+    private static extern ref List<JBody> ConnectionsOf(JBody body);
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "islandPool")]
+    private static extern ref Stack<Island> IslandPoolOf(World world);
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "InternalBodies")]
+    private static extern ref HashSet<JBody> BodiesOf(Island island);
 
     [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "freeNodes")]
     private static extern ref Stack<int> FreeNodesOf(DynamicTree tree);

@@ -218,9 +218,15 @@ public sealed partial class PhysicsWorld : SceneSystem
         _events.Reserve(Room);
         _spareBodies.TopUp();
 
-        // The level's own listeners are listed now rather than at each piece's first contact.
+        // An island can hold at most every moving body there is.
+        LibraryInternals.ReserveIslands(_world, bodies: System.Math.Min(_moving.Count + (Room / 8), 2 * Room), spare: Room / 4);
+
+        // The level's own listeners are listed now rather than at each piece's first contact. Its
+        // bodies get room for many contacts: fallen ragdolls lie on the ground and on the figures
+        // and pieces they strike, a bone on each.
         foreach (BodyHost host in _staticHosts)
         {
+            LibraryInternals.ReserveContacts(host.Body, 3 * Room / 8);
             foreach (Collider collider in host.Colliders)
             {
                 ContactStream.ListenersOf(collider.Object, ref collider.Listeners, ref collider.ListenersVersion);
@@ -229,6 +235,7 @@ public sealed partial class PhysicsWorld : SceneSystem
 
         foreach (BodyHost host in _moving)
         {
+            LibraryInternals.ReserveContacts(host.Body, 3 * Room / 8);
             ContactStream.ListenersOf(host.Object, ref host.Listeners, ref host.ListenersVersion);
             foreach (Collider collider in host.Colliders)
             {
