@@ -21,6 +21,8 @@ public sealed class EnemyRagdoll : Component
     [SceneField]
     public List<RigidBody> _bones = [];
 
+    private PhysicsWorld? _pairsReservedIn;
+
     [SceneField]
     public List<BoxCollider> boxes = [];
 
@@ -81,8 +83,15 @@ public sealed class EnemyRagdoll : Component
     }
 
     // The drop pairs every bone with the body's collider: the room for those pairs is made at load,
-    // not in the frame of the fall.
-    protected override void OnCreate() => Scene?.GetSystem<PhysicsWorld>().ReserveIgnoredPairs(_bones.Count);
+    // not in the frame of the fall; once per world, however often a reused copy is created again.
+    protected override void OnCreate()
+    {
+        if (Scene?.GetSystem<PhysicsWorld>() is { } world && !ReferenceEquals(world, _pairsReservedIn))
+        {
+            world.ReserveIgnoredPairs(_bones.Count);
+            _pairsReservedIn = world;
+        }
+    }
 
     protected override void OnContactBegin(in Contact contact)
     {
