@@ -217,6 +217,7 @@ public sealed partial class PhysicsWorld : SceneSystem
         LibraryInternals.ReserveFreeTreeNodes(_world.DynamicTree, _world.DynamicTree.Nodes.Length + (2 * Room));
         _events.Reserve(Room);
         _spareBodies.TopUp();
+        LibraryInternals.ReserveIslandSearch(4 * Room);
 
         // An island can hold at most every moving body there is.
         LibraryInternals.ReserveIslands(_world, bodies: System.Math.Min(_moving.Count + (Room / 8), 2 * Room), spare: Room / 4);
