@@ -7,7 +7,8 @@ namespace Hookline.Bench;
 
 /// <summary>
 /// What a send costs the caller's thread: mean and worst time per call and bytes allocated per call,
-/// while the background writer appends to a real outbox; then how long dispose takes to drain.
+/// while the background writer appends to a real outbox, with what could stall a call (collections,
+/// lock contention, thread-pool work) counted; then how long dispose takes to drain.
 /// </summary>
 public static class AnalyticsBenchmark
 {
@@ -33,6 +34,9 @@ public static class AnalyticsBenchmark
             long[] ticks = new long[Calls];
             long[] single = new long[2 * Calls];
             long bytesBefore = GC.GetAllocatedBytesForCurrentThread();
+            int gcBefore = GC.CollectionCount(0);
+            long contentionBefore = Monitor.LockContentionCount;
+            long workItemsBefore = ThreadPool.CompletedWorkItemCount;
             long start = Stopwatch.GetTimestamp();
             for (int i = 0; i < Calls; i++)
             {
@@ -48,6 +52,9 @@ public static class AnalyticsBenchmark
 
             long end = Stopwatch.GetTimestamp();
             long bytes = GC.GetAllocatedBytesForCurrentThread() - bytesBefore;
+            int collections = GC.CollectionCount(0) - gcBefore;
+            long contentions = Monitor.LockContentionCount - contentionBefore;
+            long workItems = ThreadPool.CompletedWorkItemCount - workItemsBefore;
 
             long drainStart = Stopwatch.GetTimestamp();
             design.Dispose();
@@ -56,6 +63,7 @@ public static class AnalyticsBenchmark
 
             double nsPerPair = Stopwatch.GetElapsedTime(start, end).TotalNanoseconds / Calls;
             Report.Line(string.Create(CultureInfo.InvariantCulture, $"calls: {Calls} progression + {Calls} app events, drain on dispose: {drain.TotalMilliseconds:F1} ms"));
+            Report.Line(string.Create(CultureInfo.InvariantCulture, $"during the calls: {collections} collections, {contentions} lock contentions, {workItems} thread-pool work items"));
             Report.Line(string.Create(CultureInfo.InvariantCulture, $"analytics-ns-per-call: {nsPerPair / 2:F1}"));
             Array.Sort(ticks);
             Report.Line(string.Create(CultureInfo.InvariantCulture, $"call pair, median / 99th / 99.9th percentile / worst: {Micros(ticks[Calls / 2])} / {Micros(ticks[Calls * 99 / 100])} / {Micros(ticks[Calls * 999 / 1000])} / {Micros(ticks[^1])} us"));
@@ -65,11 +73,30 @@ public static class AnalyticsBenchmark
             Array.Sort(single);
             Report.Line(string.Create(CultureInfo.InvariantCulture, $"single call, 99.99th percentile: {Micros(single[(single.Length * 9999) / 10000])} us"));
             Report.Line("analytics-max-us: " + Micros(single[^1]));
+            Report.Line("worst gap of a timed loop as long with no call in it (the machine's own stalls): " + Micros(EmptyLoopWorst(end - start)) + " us");
         }
         finally
         {
             Directory.Delete(folder, recursive: true);
         }
+    }
+
+    // The thread being set aside by a busy machine shows up in any timed loop: this is the floor the
+    // worst call cannot go below.
+    private static long EmptyLoopWorst(long duration)
+    {
+        long worst = 0;
+        long end = Stopwatch.GetTimestamp() + duration;
+        long after;
+        do
+        {
+            long before = Stopwatch.GetTimestamp();
+            after = Stopwatch.GetTimestamp();
+            worst = Math.Max(worst, after - before);
+        }
+        while (after < end);
+
+        return worst;
     }
 
     private static string Micros(long ticks) => Stopwatch.GetElapsedTime(0, ticks).TotalMicroseconds.ToString("F1", CultureInfo.InvariantCulture);

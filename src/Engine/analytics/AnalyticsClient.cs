@@ -4,8 +4,10 @@ namespace Hookline.Engine.Analytics;
 
 /// <summary>
 /// What both analytics clients share: an outbox file written by a background writer, the clock that
-/// stamps events, and the start-of-run mark. Sending only queues an event, so a call never waits for
-/// the disk and never throws. The game sends and never reads anything back.
+/// stamps events, and the start-of-run mark. Sending only copies the event into a ring made when the
+/// client is, so a call never waits for the disk or the writer, allocates nothing and never throws. The
+/// texts a call takes are kept as they are, not copied: pass constants or texts built once. The game
+/// sends and never reads anything back.
 /// <para>Call from the main thread. Dispose on exit: it writes what is still queued.</para>
 /// </summary>
 public abstract class AnalyticsClient : IDisposable
@@ -24,13 +26,14 @@ public abstract class AnalyticsClient : IDisposable
     /// <param name="clock">Stamps the events; the machine's local clock when none is given.</param>
     /// <param name="capacity">Events held in memory while the outbox cannot be written; beyond it the oldest are dropped.</param>
     /// <param name="maxStored">Events the outbox file keeps while no endpoint delivers it; beyond it the oldest are dropped.</param>
-    private protected AnalyticsClient(string outboxPath, GameLog log, ILocalClock? clock, int capacity, int maxStored)
+    /// <param name="withParameters">Whether the client's events carry parameters.</param>
+    private protected AnalyticsClient(string outboxPath, GameLog log, ILocalClock? clock, int capacity, int maxStored, bool withParameters)
     {
         ArgumentNullException.ThrowIfNull(outboxPath);
         ArgumentNullException.ThrowIfNull(log);
         Log = log;
         Clock = clock ?? SystemLocalClock.Instance;
-        _outbox = new EventOutbox(outboxPath, log, capacity, maxStored);
+        _outbox = new EventOutbox(outboxPath, log, capacity, maxStored, withParameters);
     }
 
     /// <summary>The outbox file.</summary>
@@ -53,7 +56,7 @@ public abstract class AnalyticsClient : IDisposable
         }
 
         IsInitialised = true;
-        Queue(new OutboxEvent(OutboxEventKind.Initialised, Clock.Now, string.Empty));
+        Queue(new OutboxEvent(OutboxEventKind.Initialised, Clock.Now, string.Empty), []);
     }
 
     /// <summary>
@@ -74,5 +77,5 @@ public abstract class AnalyticsClient : IDisposable
         GC.SuppressFinalize(this);
     }
 
-    private protected void Queue(OutboxEvent outboxEvent) => _outbox.Add(outboxEvent);
+    private protected void Queue(in OutboxEvent outboxEvent, ReadOnlySpan<OutboxParameter> parameters) => _outbox.Add(outboxEvent, parameters);
 }

@@ -5,9 +5,11 @@ namespace Hookline.Engine.Analytics;
 /// <summary>
 /// The app-events client: takes named events with an optional value and an optional dictionary of
 /// parameters, and appends each, stamped with the local time, to its outbox file as one JSON line.
-/// The parameters are copied when the event is sent, so the caller may reuse its dictionary. Sending
-/// only queues the event: the file is written by a background writer, so a call never waits for the
-/// disk and never throws. The game sends and never reads anything back.
+/// The parameters are copied when the event is sent, so the caller may reuse its dictionary (the values
+/// themselves are kept, not copied: give numbers, booleans and texts). Sending only queues the event:
+/// the file is written by a background writer, so a call never waits for the disk and never throws.
+/// A call with up to four parameters in a <see cref="Dictionary{TKey, TValue}"/>, or with one integer
+/// parameter, allocates nothing. The game sends and never reads anything back.
 /// <para>Call from the main thread. Dispose on exit: it writes what is still queued.</para>
 /// </summary>
 public sealed class AppEventsClient : AnalyticsClient
@@ -22,7 +24,7 @@ public sealed class AppEventsClient : AnalyticsClient
     /// <param name="capacity">Events held in memory while the outbox cannot be written; beyond it the oldest are dropped.</param>
     /// <param name="maxStored">Events the outbox file keeps while no endpoint delivers it; beyond it the oldest are dropped.</param>
     public AppEventsClient(string outboxPath, GameLog log, ILocalClock? clock = null, int capacity = DefaultCapacity, int maxStored = DefaultMaxStored)
-        : base(outboxPath, log, clock, capacity, maxStored)
+        : base(outboxPath, log, clock, capacity, maxStored, withParameters: true)
     {
     }
 
@@ -34,6 +36,24 @@ public sealed class AppEventsClient : AnalyticsClient
     /// <param name="eventName">The event's name, such as "LevelStart".</param>
     /// <param name="parameters">Text keys to values: numbers, booleans and texts are written as such, anything else as its text.</param>
     public void SendAppEvent(string eventName, IReadOnlyDictionary<string, object> parameters) => App(eventName, null, parameters);
+
+    /// <summary>Sends an event with one integer parameter, the same as a dictionary of that one entry,
+    /// without boxing the number.</summary>
+    /// <param name="eventName">The event's name, such as "LevelStart".</param>
+    /// <param name="parameterKey">The parameter's key, such as "LevelID".</param>
+    /// <param name="parameterValue">The parameter's value.</param>
+    public void SendAppEvent(string eventName, string parameterKey, long parameterValue)
+    {
+        if (eventName is null || parameterKey is null)
+        {
+            Log.Write($"analytics: app event {eventName ?? "without a name"} ignored: {(parameterKey is null ? "its parameter has no key" : "it has no name")}");
+            return;
+        }
+
+        var inline = default(InlineParameterBuffer);
+        inline[0] = OutboxParameter.Of(parameterKey, parameterValue);
+        Queue(new OutboxEvent(OutboxEventKind.App, Clock.Now, eventName, HasParameters: true, ParameterCount: 1), ((ReadOnlySpan<OutboxParameter>)inline)[..1]);
+    }
 
     /// <summary>Sends an event with a value and, optionally, parameters.</summary>
     /// <param name="eventName">The event's name.</param>
@@ -50,10 +70,19 @@ public sealed class AppEventsClient : AnalyticsClient
             return;
         }
 
-        KeyValuePair<string, object>[]? copy;
+        if (parameters is null)
+        {
+            Queue(new OutboxEvent(OutboxEventKind.App, Clock.Now, eventName, value), []);
+            return;
+        }
+
+        var inline = default(InlineParameterBuffer);
+        OutboxParameter[]? longParameters = parameters.Count > EventRing.InlineParameters ? new OutboxParameter[parameters.Count] : null;
+        Span<OutboxParameter> into = longParameters ?? (Span<OutboxParameter>)inline;
+        int count;
         try
         {
-            copy = Copy(parameters);
+            count = Copy(parameters, into);
         }
         catch (InvalidOperationException e)
         {
@@ -62,28 +91,45 @@ public sealed class AppEventsClient : AnalyticsClient
             return;
         }
 
-        Queue(new OutboxEvent(OutboxEventKind.App, Clock.Now, eventName, value, Parameters: copy));
-    }
-
-    private static KeyValuePair<string, object>[]? Copy(IReadOnlyDictionary<string, object>? parameters)
-    {
-        if (parameters is null)
+        if (longParameters is not null && count < longParameters.Length)
         {
-            return null;
+            longParameters = longParameters[..count];
         }
 
-        var copy = new KeyValuePair<string, object>[parameters.Count];
+        var sent = new OutboxEvent(OutboxEventKind.App, Clock.Now, eventName, value, HasParameters: true, ParameterCount: count, LongParameters: longParameters);
+        Queue(sent, longParameters is null ? into[..count] : []);
+    }
+
+    // Takes at most what there is room for: a dictionary that grew since its count was read is cut short.
+    private static int Copy(IReadOnlyDictionary<string, object> parameters, Span<OutboxParameter> into)
+    {
         int i = 0;
+        if (parameters is Dictionary<string, object> dictionary)
+        {
+            // Its own enumerator is a struct; the interface's would be boxed.
+            foreach (KeyValuePair<string, object> entry in dictionary)
+            {
+                if (i == into.Length)
+                {
+                    break;
+                }
+
+                into[i++] = OutboxParameter.Of(entry);
+            }
+
+            return i;
+        }
+
         foreach (KeyValuePair<string, object> entry in parameters)
         {
-            if (i == copy.Length)
+            if (i == into.Length)
             {
                 break;
             }
 
-            copy[i++] = entry;
+            into[i++] = OutboxParameter.Of(entry);
         }
 
-        return i == copy.Length ? copy : copy[..i];
+        return i;
     }
 }

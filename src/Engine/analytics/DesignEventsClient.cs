@@ -21,7 +21,7 @@ public sealed class DesignEventsClient : AnalyticsClient
     /// <param name="capacity">Events held in memory while the outbox cannot be written; beyond it the oldest are dropped.</param>
     /// <param name="maxStored">Events the outbox file keeps while no endpoint delivers it; beyond it the oldest are dropped.</param>
     public DesignEventsClient(string outboxPath, GameLog log, ILocalClock? clock = null, int capacity = DefaultCapacity, int maxStored = DefaultMaxStored)
-        : base(outboxPath, log, clock, capacity, maxStored)
+        : base(outboxPath, log, clock, capacity, maxStored, withParameters: false)
     {
     }
 
@@ -39,13 +39,13 @@ public sealed class DesignEventsClient : AnalyticsClient
     /// <param name="progressionName">The progression's name, such as "Level 3".</param>
     public void SendProgressionEvent(LevelProgress status, string progressionName)
     {
-        if (progressionName is null || !Enum.IsDefined(status))
+        if (progressionName is null || status is not (LevelProgress.Started or LevelProgress.Completed or LevelProgress.Failed))
         {
             Log.Write($"analytics: progression event ignored: status {status}, name {progressionName ?? "none"}");
             return;
         }
 
-        Queue(new OutboxEvent(OutboxEventKind.Progression, Clock.Now, progressionName, Status: status));
+        Queue(new OutboxEvent(OutboxEventKind.Progression, Clock.Now, progressionName, Status: status), []);
     }
 
     private void Design(string eventPath, float? value)
@@ -56,6 +56,6 @@ public sealed class DesignEventsClient : AnalyticsClient
             return;
         }
 
-        Queue(new OutboxEvent(OutboxEventKind.Design, Clock.Now, eventPath, value));
+        Queue(new OutboxEvent(OutboxEventKind.Design, Clock.Now, eventPath, value), []);
     }
 }

@@ -7,15 +7,20 @@ namespace Hookline.Engine.Analytics;
 
 /// <summary>
 /// A durable local outbox: events are appended as JSON lines to one file by a background writer fed
-/// through a bounded queue. Adding never blocks on the file and never throws. When the file cannot be
-/// written, one line goes to the log and events wait in memory (at most the capacity; beyond it the
-/// oldest waiting events are dropped) while the writer retries with a growing pause. With delivery
-/// started, a sender posts the file's lines to the endpoint; without it the file keeps at most
-/// <see cref="MaxStored"/> events, dropping the oldest with one log line. Dispose drains the queue,
+/// through a ring made at its full size (<see cref="EventRing"/>). Adding never blocks on the file or
+/// the writer, never allocates and never throws. The writer wakes by itself every
+/// <see cref="DrainPeriod"/> and writes what has come in, so a send costs no wake-up. When the file
+/// cannot be written, one line goes to the log and events wait in memory (at most the capacity; beyond
+/// it the oldest waiting events are dropped) while the writer retries with a growing pause. With
+/// delivery started, a sender posts the file's lines to the endpoint; without it the file keeps at most
+/// <see cref="MaxStored"/> events, dropping the oldest with one log line. Dispose drains the ring,
 /// waiting a bounded time, then lets the sender finish.
 /// </summary>
 internal sealed class EventOutbox : IDisposable
 {
+    /// <summary>How long written events may wait in memory before the writer looks for them.</summary>
+    public static readonly TimeSpan DrainPeriod = TimeSpan.FromMilliseconds(50);
+
     private static readonly TimeSpan FirstRetry = TimeSpan.FromSeconds(1);
     private static readonly TimeSpan LongestRetry = TimeSpan.FromSeconds(30);
     private static readonly TimeSpan DrainTimeout = TimeSpan.FromSeconds(5);
@@ -25,12 +30,15 @@ internal sealed class EventOutbox : IDisposable
         Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
     };
 
-    private readonly EventQueue _queue;
+    private readonly EventRing _ring;
     private readonly GameLog _log;
     private readonly int _batchSize;
-    private readonly CancellationTokenSource _closing = new();
+    private readonly OutboxEvent[] _batch;
+    private readonly OutboxParameter[] _batchParameters;
+    private readonly ManualResetEventSlim _closing = new();
     private readonly ArrayBufferWriter<byte> _buffer = new(4096);
-    private readonly Task _writer;
+    private readonly Utf8JsonWriter _json;
+    private readonly Thread _writer;
     // The file is shared by the writer (appends, cut-backs, trimming) and the sender (reads, compaction).
     private readonly object _gate = new();
     private volatile OutboxSender? _sender;
@@ -40,7 +48,12 @@ internal sealed class EventOutbox : IDisposable
     private bool _disposed;
 
     /// <summary>Starts the writer for the outbox file at <paramref name="path"/>.</summary>
-    public EventOutbox(string path, GameLog log, int capacity, int maxStored)
+    /// <param name="path">The outbox file.</param>
+    /// <param name="log">Where trouble with the file is reported.</param>
+    /// <param name="capacity">Events held in memory; beyond it the oldest are dropped.</param>
+    /// <param name="maxStored">Events the file keeps while nothing delivers it.</param>
+    /// <param name="withParameters">Whether events carry parameters (app events do).</param>
+    public EventOutbox(string path, GameLog log, int capacity, int maxStored, bool withParameters)
     {
         ArgumentOutOfRangeException.ThrowIfLessThan(capacity, 1);
         ArgumentOutOfRangeException.ThrowIfLessThan(maxStored, 1);
@@ -49,16 +62,20 @@ internal sealed class EventOutbox : IDisposable
         Capacity = capacity;
         MaxStored = maxStored;
 
-        // The writer holds at most one batch out of the queue, so the two together stay within twice the capacity.
+        // The writer holds at most one batch out of the ring, so the two together stay within twice the capacity.
         _batchSize = Math.Min(capacity, 256);
-        _queue = new EventQueue(capacity);
-        _writer = Task.Run(RunAsync);
+        _batch = new OutboxEvent[_batchSize];
+        _batchParameters = withParameters ? new OutboxParameter[_batchSize * EventRing.InlineParameters] : [];
+        _ring = new EventRing(capacity, withParameters);
+        _json = new Utf8JsonWriter(_buffer, JsonOptions);
+        _writer = new Thread(Run) { IsBackground = true, Name = "analytics outbox" };
+        _writer.Start();
     }
 
     /// <summary>The outbox file.</summary>
     public string Path { get; }
 
-    /// <summary>Events the queue holds before the oldest are dropped.</summary>
+    /// <summary>Events the ring holds before the oldest are dropped.</summary>
     public int Capacity { get; }
 
     /// <summary>Events the file keeps while nothing delivers it; beyond it the oldest are dropped.</summary>
@@ -75,10 +92,10 @@ internal sealed class EventOutbox : IDisposable
         _sender = new OutboxSender(Path, _gate, delivery, _log);
     }
 
-    /// <summary>Queues an event; after dispose it is ignored.</summary>
-    public void Add(in OutboxEvent e)
+    /// <summary>Queues an event with its inline parameters; after dispose it is ignored.</summary>
+    public void Add(in OutboxEvent e, ReadOnlySpan<OutboxParameter> parameters)
     {
-        if (_queue.TryAdd(e, out bool droppedOldest) && droppedOldest)
+        if (_ring.TryAdd(e, parameters, out bool droppedOldest) && droppedOldest)
         {
             Interlocked.Increment(ref _dropped);
         }
@@ -93,41 +110,50 @@ internal sealed class EventOutbox : IDisposable
         }
 
         _disposed = true;
-        _queue.Complete();
-        _closing.Cancel();
-        if (_writer.Wait(DrainTimeout))
+        _ring.Complete();
+        _closing.Set();
+        if (_writer.Join(DrainTimeout))
         {
             _closing.Dispose();
+            _json.Dispose();
         }
         else
         {
-            // The writer is stuck on the disk; it still holds the token, so leave that to the collector.
+            // The writer is stuck on the disk; it still uses the signal, so leave that to the collector.
             _log.Write($"analytics outbox {Path} was still being written on exit; events not yet written are lost");
         }
 
         _sender?.Dispose();
     }
 
-    private async Task RunAsync()
+    private void Run()
     {
-        var batch = new List<OutboxEvent>(_batchSize);
+        int held = 0;
         TimeSpan pause = FirstRetry;
         bool failing = false;
         try
         {
             while (true)
             {
-                if (batch.Count == 0 && !await _queue.WaitAsync().ConfigureAwait(false))
+                // Read before taking: everything added before the ring was completed is then in view.
+                bool completed = _ring.IsCompleted;
+                held += _ring.TakeBatch(_batch, _batchParameters, held, _batchSize - held);
+                if (held == 0)
                 {
-                    return;
+                    if (completed)
+                    {
+                        return;
+                    }
+
+                    _closing.Wait(DrainPeriod);
+                    continue;
                 }
 
-                _queue.TakeBatch(batch, _batchSize - batch.Count);
-
-                string? error = TryAppend(batch);
+                string? error = TryAppend(held);
                 if (error is null)
                 {
-                    batch.Clear();
+                    ForgetBatch(held);
+                    held = 0;
                     pause = FirstRetry;
                     ReportRecovery(failing);
                     failing = false;
@@ -140,21 +166,29 @@ internal sealed class EventOutbox : IDisposable
                     _log.Write($"analytics outbox {Path} cannot be written ({error}); events are kept in memory (up to {Capacity}) and written when it can be");
                 }
 
-                if (_closing.IsCancellationRequested)
+                if (_closing.IsSet)
                 {
-                    ReportLost(batch.Count);
+                    ReportLost(held);
                     return;
                 }
 
-                await PauseAsync(pause).ConfigureAwait(false);
+                // Closing cuts the pause short: try once more at once, then give up.
+                _closing.Wait(pause);
                 pause = pause * 2 < LongestRetry ? pause * 2 : LongestRetry;
             }
         }
         catch (Exception e)
         {
-            // Nothing may escape onto the thread pool; the game goes on without its outbox.
+            // Nothing may escape the writer's thread; the game goes on without its outbox.
             _log.Write($"analytics outbox {Path} stopped: {e.GetType().Name}: {e.Message}");
         }
+    }
+
+    // The batch's copies would keep the callers' parameter values alive until overwritten.
+    private void ForgetBatch(int count)
+    {
+        Array.Clear(_batch, 0, count);
+        Array.Clear(_batchParameters, 0, Math.Min(_batchParameters.Length, count * EventRing.InlineParameters));
     }
 
     private void ReportRecovery(bool wasFailing)
@@ -171,40 +205,27 @@ internal sealed class EventOutbox : IDisposable
         }
     }
 
-    private async Task PauseAsync(TimeSpan pause)
-    {
-        try
-        {
-            await Task.Delay(pause, _closing.Token).ConfigureAwait(false);
-        }
-        catch (OperationCanceledException)
-        {
-            // Closing: try once more at once, then give up.
-        }
-    }
-
     private void ReportLost(int inHand)
     {
         int lost = inHand + Interlocked.Exchange(ref _dropped, 0);
-        lost += _queue.Clear();
+        lost += _ring.Clear();
 
         _log.Write($"{lost} analytics events could not be written to {Path} and are lost");
     }
 
-    /// <summary>Appends the batch as whole lines; on failure the file is cut back to where it was.</summary>
+    /// <summary>Appends the first <paramref name="count"/> events of the batch as whole lines; on failure the
+    /// file is cut back to where it was.</summary>
     /// <returns>Null when written, else what went wrong.</returns>
-    private string? TryAppend(List<OutboxEvent> batch)
+    private string? TryAppend(int count)
     {
         _buffer.ResetWrittenCount();
-        using (var json = new Utf8JsonWriter(_buffer, JsonOptions))
+        for (int i = 0; i < count; i++)
         {
-            foreach (OutboxEvent e in batch)
-            {
-                OutboxLine.Write(json, e);
-                json.Flush();
-                json.Reset();
-                _buffer.Write("\n"u8);
-            }
+            ref readonly OutboxEvent e = ref _batch[i];
+            _json.Reset(_buffer);
+            OutboxLine.Write(_json, e, ParametersOf(e, i));
+            _json.Flush();
+            _buffer.Write("\n"u8);
         }
 
         string? error;
@@ -215,10 +236,20 @@ internal sealed class EventOutbox : IDisposable
 
         if (error is null)
         {
-            AfterAppend(batch.Count);
+            AfterAppend(count);
         }
 
         return error;
+    }
+
+    private ReadOnlySpan<OutboxParameter> ParametersOf(in OutboxEvent e, int index)
+    {
+        if (e.LongParameters is not null)
+        {
+            return e.LongParameters;
+        }
+
+        return e.ParameterCount == 0 ? [] : _batchParameters.AsSpan(index * EventRing.InlineParameters, e.ParameterCount);
     }
 
     private string? AppendLocked()

@@ -12,13 +12,16 @@ namespace Hookline.Engine.Analytics;
 /// </summary>
 internal static class OutboxLine
 {
-    public static void Write(Utf8JsonWriter json, in OutboxEvent e)
+    public static void Write(Utf8JsonWriter json, in OutboxEvent e, ReadOnlySpan<OutboxParameter> parameters)
     {
         json.WriteStartObject();
 
         // Time-ordered and unique: a collector drops an event it already has by this.
-        json.WriteString("id", Guid.CreateVersion7(e.Time).ToString("N"));
-        json.WriteString("time", e.Time.ToString("o", CultureInfo.InvariantCulture));
+        Span<char> text = stackalloc char[40];
+        Guid.CreateVersion7(e.Time).TryFormat(text, out int written, "N");
+        json.WriteString("id", text[..written]);
+        e.Time.TryFormat(text, out written, "o", CultureInfo.InvariantCulture);
+        json.WriteString("time", text[..written]);
         switch (e.Kind)
         {
             case OutboxEventKind.Initialised:
@@ -31,14 +34,18 @@ internal static class OutboxLine
                 break;
             case OutboxEventKind.Progression:
                 json.WriteString("kind", "progression");
-                json.WriteString("status", e.Status.ToString());
+                json.WriteString("status", StatusName(e.Status));
                 json.WriteString("name", e.Name);
                 break;
             case OutboxEventKind.App:
                 json.WriteString("kind", "app");
                 json.WriteString("name", e.Name);
                 WriteValue(json, e.Value);
-                WriteParameters(json, e.Parameters);
+                if (e.HasParameters)
+                {
+                    WriteParameters(json, parameters);
+                }
+
                 break;
         }
 
@@ -54,18 +61,28 @@ internal static class OutboxLine
         }
     }
 
-    private static void WriteParameters(Utf8JsonWriter json, KeyValuePair<string, object>[]? parameters)
+    private static string StatusName(LevelProgress status) => status switch
     {
-        if (parameters is null)
-        {
-            return;
-        }
+        LevelProgress.Started => "Started",
+        LevelProgress.Completed => "Completed",
+        LevelProgress.Failed => "Failed",
+        _ => "Unknown",
+    };
 
+    private static void WriteParameters(Utf8JsonWriter json, ReadOnlySpan<OutboxParameter> parameters)
+    {
         json.WriteStartObject("parameters");
-        foreach ((string key, object value) in parameters)
+        foreach (OutboxParameter parameter in parameters)
         {
-            json.WritePropertyName(key);
-            WriteParameterValue(json, value);
+            json.WritePropertyName(parameter.Key);
+            if (parameter.IsInteger)
+            {
+                json.WriteNumberValue(parameter.Integer);
+            }
+            else
+            {
+                WriteParameterValue(json, parameter.Boxed);
+            }
         }
 
         json.WriteEndObject();

@@ -16,7 +16,8 @@ namespace Hookline.Engine.Animation;
 /// </summary>
 public sealed class Animator : Component, IBuiltCheck
 {
-    private readonly Dictionary<string, int> _parameters = new(StringComparer.Ordinal);
+    // Made with room, so that the first parameter set in play (an enemy's first state change) grows nothing.
+    private readonly Dictionary<string, int> _parameters = new(4, StringComparer.Ordinal);
     private AnimatorController? _controller;
     private AnimatorBinding? _binding;
     private bool _hasPlayed;

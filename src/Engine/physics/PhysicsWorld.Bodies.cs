@@ -155,6 +155,15 @@ public sealed partial class PhysicsWorld
         _scratchColliders.AddRange(host.Colliders);
         foreach (Collider collider in _scratchColliders)
         {
+            if (collider.Object.IsDestroyed || !collider.Object.ActiveInHierarchy)
+            {
+                // Its own object is going (a hook or a coin destroyed, a piece switched off), so the
+                // collider is switched off right after: take it out now rather than make it a static
+                // body for that moment, which would cost a body and a shape every time.
+                RemoveCollider(collider);
+                continue;
+            }
+
             Detach(collider);
             Attach(collider, StaticHostFor(collider.Object));
         }

@@ -20,13 +20,29 @@ public sealed partial class PhysicsWorld
         MarkOverlapsStale(b);
         if (ignore)
         {
-            _ignoredColliders.Add(key);
+            if (_ignoredColliders.Add(key) && _ignoredRoom > 0)
+            {
+                _ignoredRoom--;
+            }
+
             DropArbitersBetween(a, b);
         }
         else
         {
             _ignoredColliders.Remove(key);
         }
+    }
+
+    /// <summary>
+    /// Makes room for <paramref name="count"/> more ignored pairs ahead of play, on top of what earlier
+    /// calls asked for and have not used yet: a rig that drops its bones in play calls it at load with
+    /// its bone count, so that the drop adds pairs without growing the set in that frame.
+    /// </summary>
+    public void ReserveIgnoredPairs(int count)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(count);
+        _ignoredRoom += count;
+        _ignoredColliders.EnsureCapacity(_ignoredColliders.Count + _ignoredRoom);
     }
 
     /// <summary>True when the two colliders do not collide with each other.</summary>

@@ -66,6 +66,8 @@ public sealed partial class PhysicsWorld : SceneSystem
     private int _nextColliderId = 1;
     private int _nextHostId = 1;
     private long _step;
+    // Ignored pairs asked for ahead (ReserveIgnoredPairs) and not added yet.
+    private int _ignoredRoom;
 
     /// <summary>
     /// Whether ray casts hit trigger colliders. One setting for the whole engine (process-wide, like
@@ -212,14 +214,21 @@ public sealed partial class PhysicsWorld : SceneSystem
         _colliderByShape.EnsureCapacity(_colliderByShape.Count + Room);
         _scratchColliders.EnsureCapacity(Room);
         _scratchArbiters.EnsureCapacity(Room);
-        _ignoredColliders.EnsureCapacity(_ignoredColliders.Count + Room);
+        _ignoredColliders.EnsureCapacity(_ignoredColliders.Count + _ignoredRoom + Room);
         LibraryInternals.ReserveFreeTreeNodes(_world.DynamicTree, _world.DynamicTree.Nodes.Length + (2 * Room));
         _events.Reserve(Room);
         _spareBodies.TopUp();
+        LibraryInternals.ReserveIslandSearch(4 * Room);
 
-        // The level's own listeners are listed now rather than at each piece's first contact.
+        // An island can hold at most every moving body there is.
+        LibraryInternals.ReserveIslands(_world, bodies: System.Math.Min(_moving.Count + (Room / 8), 2 * Room), spare: Room / 4);
+
+        // The level's own listeners are listed now rather than at each piece's first contact. Its
+        // bodies get room for many contacts: fallen ragdolls lie on the ground and on the figures
+        // and pieces they strike, a bone on each.
         foreach (BodyHost host in _staticHosts)
         {
+            LibraryInternals.ReserveContacts(host.Body, 3 * Room / 8);
             foreach (Collider collider in host.Colliders)
             {
                 ContactStream.ListenersOf(collider.Object, ref collider.Listeners, ref collider.ListenersVersion);
@@ -228,6 +237,7 @@ public sealed partial class PhysicsWorld : SceneSystem
 
         foreach (BodyHost host in _moving)
         {
+            LibraryInternals.ReserveContacts(host.Body, 3 * Room / 8);
             ContactStream.ListenersOf(host.Object, ref host.Listeners, ref host.ListenersVersion);
             foreach (Collider collider in host.Colliders)
             {

@@ -21,6 +21,8 @@ public sealed class EnemyRagdoll : Component
     [SceneField]
     public List<RigidBody> _bones = [];
 
+    private PhysicsWorld? _pairsReservedIn;
+
     [SceneField]
     public List<BoxCollider> boxes = [];
 
@@ -77,6 +79,17 @@ public sealed class EnemyRagdoll : Component
         if (_animator is not null)
         {
             _animator.Enabled = true;
+        }
+    }
+
+    // The drop pairs every bone with the body's collider: the room for those pairs is made at load,
+    // not in the frame of the fall; once per world, however often a reused copy is created again.
+    protected override void OnCreate()
+    {
+        if (Scene?.GetSystem<PhysicsWorld>() is { } world && !ReferenceEquals(world, _pairsReservedIn))
+        {
+            world.ReserveIgnoredPairs(_bones.Count);
+            _pairsReservedIn = world;
         }
     }
 

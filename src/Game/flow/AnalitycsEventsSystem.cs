@@ -17,9 +17,6 @@ public sealed class AnalitycsEventsSystem : Component
 
     private const string LevelParameter = "LevelID";
 
-    // The parameters are copied by the client when sent, so one dictionary serves every call.
-    private static readonly Dictionary<string, object> Parameters = new(1, StringComparer.Ordinal);
-
     // The runtime whose clients the first instance initialised; the class-level operations send there.
     private static Runtime? clients;
 
@@ -171,9 +168,8 @@ public sealed class AnalitycsEventsSystem : Component
             return;
         }
 
-        Parameters.Clear();
-        Parameters[key] = value;
-        app.SendAppEvent(eventName, Parameters);
+        // The one-entry dictionary, sent as its entry: the number is not boxed.
+        app.SendAppEvent(eventName, key, value);
     }
 
     private static string SessionPath(int n, string suffix) =>

@@ -23,7 +23,7 @@ public sealed class Earning : Component
         var settings = Runtime.Settings;
         if (_textMultipler is not null)
         {
-            _textMultipler.Text = "X" + LevelText.Number(settings.GetFloat(KEYS.STRING_MULT));
+            _textMultipler.Text = LevelText.Multiplier(settings.GetFloat(KEYS.STRING_MULT));
         }
 
         int tempCoins = settings.GetInt(KEYS.TEMP_COINS);
@@ -31,7 +31,7 @@ public sealed class Earning : Component
         res = MathF.Ceiling(multipler * (float)tempCoins);
         if (_tempCoinsAmount is not null)
         {
-            _tempCoinsAmount.Text = "+" + LevelText.Number(res);
+            _tempCoinsAmount.Text = LevelText.Payout(res);
         }
 
         settings.SetInt(KEYS.COINS, settings.GetInt(KEYS.COINS) + (int)res);

@@ -89,6 +89,60 @@ public sealed class AnalyticsClientTests : IDisposable
     }
 
     [Fact]
+    public void AppEventParameters_ReadTheSame_WhateverFormTheyAreSentIn()
+    {
+        string path = _folder.File(AppEventsClient.OutboxFileName);
+        var many = new Dictionary<string, object>();
+        for (int i = 0; i < 7; i++)
+        {
+            many["p" + i] = i;
+        }
+
+        using (var client = new AppEventsClient(path, _log, _clock))
+        {
+            client.SendAppEvent("Dictionary", new Dictionary<string, object> { ["LevelID"] = 7 });
+            client.SendAppEvent("Integer", "LevelID", 7);
+            client.SendAppEvent("Sorted", new SortedList<string, object> { ["LevelID"] = 7 }.AsReadOnly());
+            client.SendAppEvent("Many", many);
+            many["p0"] = "changed after sending";
+            client.SendAppEvent("Empty", new Dictionary<string, object>());
+        }
+
+        List<JsonElement> lines = Outbox.Read(path);
+        string[] parameters = lines.Select(l => l.GetProperty("parameters").GetRawText()).ToArray();
+        Assert.Equal(["{\"LevelID\":7}", "{\"LevelID\":7}", "{\"LevelID\":7}"], parameters[..3]);
+        Assert.Equal("{\"p0\":0,\"p1\":1,\"p2\":2,\"p3\":3,\"p4\":4,\"p5\":5,\"p6\":6}", parameters[3]);
+        Assert.Equal("{}", parameters[4]);
+    }
+
+    /// <summary>Every form of send the game makes, with the ring overflowing too, allocates nothing on
+    /// the sending thread once the clients are made.</summary>
+    [Fact]
+    public void Sending_AllocatesNothingOnTheCallersThread_EvenWithTheRingFull()
+    {
+        using var design = new DesignEventsClient(_folder.File(DesignEventsClient.OutboxFileName), _log, _clock, capacity: 64);
+        using var app = new AppEventsClient(_folder.File(AppEventsClient.OutboxFileName), _log, _clock, capacity: 64);
+        var parameters = new Dictionary<string, object> { ["LevelID"] = 3 };
+        void SendAll()
+        {
+            for (int i = 0; i < 500; i++)
+            {
+                design.SendDesignEvent("GameLaunched");
+                design.SendDesignEvent("Session:3:Played", 12.5f);
+                design.SendProgressionEvent(LevelProgress.Started, "Level 3");
+                app.SendAppEvent("GameLaunched");
+                app.SendAppEvent("LevelStart", parameters);
+                app.SendAppEvent("LevelFail", "LevelID", 3);
+            }
+        }
+
+        SendAll();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        SendAll();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    [Fact]
     public void Dispose_WritesEverythingQueued_AndLaterCallsAreIgnoredWithoutThrowing()
     {
         string path = _folder.File(DesignEventsClient.OutboxFileName);

@@ -63,6 +63,47 @@ public sealed class ContactEndTests
         }
     }
 
+    public static TheoryData<string> BodyRemovals => ["deactivate body's object", "destroy body's object", "destroy body's object now"];
+
+    /// <summary>The body's collider goes with its object: the floor still hears the end, once.</summary>
+    [Theory]
+    [MemberData(nameof(BodyRemovals))]
+    public void Removing_a_resting_body_with_its_object_ends_the_floors_contact_at_the_next_step(string removal)
+    {
+        SceneObject crate = null!;
+        SceneObject floor = null!;
+        using Runtime runtime = PhysicsScenes.Start(scene =>
+        {
+            floor = PhysicsScenes.StaticBox(scene, "Floor", new Vec3(0f, -0.5f, 0f), new Vec3(4f, 1f, 4f));
+            floor.AddComponent<ContactLog>();
+            crate = Bodies.DynamicBox(scene, "Crate", new Vec3(0f, 0.5f, 0f));
+        });
+        PhysicsScenes.RunSteps(runtime, 30);
+        ContactLog log = floor.GetComponent<ContactLog>()!;
+        Assert.Equal(ContactLog.Kind.Continue, log.Entries[^1].Kind);
+
+        long removedAt = runtime.PhysicsStepCount;
+        switch (removal)
+        {
+            case "deactivate body's object":
+                crate.SetActive(false);
+                break;
+            case "destroy body's object":
+                runtime.Scene.Destroy(crate);
+                break;
+            default:
+                runtime.Scene.DestroyNow(crate);
+                break;
+        }
+
+        PhysicsScenes.RunSteps(runtime, 5);
+
+        ContactLog.Entry end = Assert.Single(log.OfKind(ContactLog.Kind.End));
+        Assert.Equal(removedAt + 1, end.Step);
+        Assert.Equal("Crate", end.Other.Object.Name);
+        Assert.Equal(ContactLog.Kind.End, log.Entries[^1].Kind);
+    }
+
     [Fact]
     public void Ignoring_a_touching_pair_ends_its_contact_at_the_next_step_and_the_body_falls_through()
     {

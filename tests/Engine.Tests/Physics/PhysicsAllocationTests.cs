@@ -39,6 +39,51 @@ public sealed class PhysicsAllocationTests
         Assert.Equal(0, allocated);
     }
 
+    /// <summary>
+    /// Three ragdolls dropped in a heap on one small piece of ground: their islands merge into one
+    /// larger than any before, and the ground and the bones at the bottom touch many bodies at once.
+    /// </summary>
+    [Fact]
+    public void Ragdolls_falling_in_a_heap_merge_their_islands_without_allocating()
+    {
+        Heap();
+        Assert.Equal(0, Heap());
+    }
+
+    private static long Heap()
+    {
+        var ragdolls = new List<SceneObject>();
+        using Runtime runtime = PhysicsScenes.Start(scene =>
+        {
+            PhysicsScenes.StaticBox(scene, "Ground", new Vec3(0f, -0.5f, 0f), new Vec3(1.5f, 1f, 1.5f));
+            for (int i = 0; i < 3; i++)
+            {
+                SceneObject ragdoll = Ragdolls.Build(scene, new Vec3(0.1f * i, 0.5f + (1.2f * i), 0.05f * i));
+                foreach (RigidBody bone in BonesOf(ragdoll))
+                {
+                    bone.IsKinematic = true;
+                }
+
+                ragdolls.Add(ragdoll);
+            }
+        });
+        PhysicsScenes.RunSteps(runtime, 5);
+        var bones = new List<RigidBody>();
+        foreach (SceneObject ragdoll in ragdolls)
+        {
+            bones.AddRange(BonesOf(ragdoll));
+        }
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        foreach (RigidBody bone in bones)
+        {
+            bone.IsKinematic = false;
+        }
+
+        PhysicsScenes.RunSteps(runtime, 240);
+        return GC.GetAllocatedBytesForCurrentThread() - before;
+    }
+
     private const int Copies = 40;
 
     // The bones start kinematic with their colliders off, as an animated character's do; at once all
