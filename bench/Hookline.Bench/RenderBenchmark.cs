@@ -24,6 +24,7 @@ public static class RenderBenchmark
     private const int WarmupFrames = 60;
     private const int MeasuredFrames = 600;
     private const int Blocks = 20;
+    private const int StageFrames = 1800;
     private const float FrameTime = 1f / 60f;
 
     // One watch for every block, so that the allocation count sees only the frames.
@@ -94,6 +95,7 @@ public static class RenderBenchmark
             Line($"render-level-ratio-vs-sky: {ours / skyOnly:F3}");
             Line($"render-level-ratio-vs-empty: {ours / empty:F3}");
             Line($"render-level-ratio-vs-raw: {ours / direct:F3}");
+            MeasureStages(host, runtime, "render-level-stage");
         }
         finally
         {
@@ -110,6 +112,35 @@ public static class RenderBenchmark
         double look = Measure(runtime, MeasuredFrames, drawOurs);
         Line($"render-look-ms-per-frame: {look:F3}");
         Line($"render-look-draw-calls: {host.Renderer!.DrawCalls}");
+    }
+
+    // The same frames again with the driver finishing at every stage's end, for where the time goes.
+    private static void MeasureStages(WindowHost host, Runtime runtime, string prefix)
+    {
+        var timer = new PassTimer();
+        SceneRenderer renderer = host.Renderer!;
+        renderer.Probe = timer;
+        try
+        {
+            for (int i = 0; i < StageFrames; i++)
+            {
+                runtime.RunFrame(FrameTime);
+                if (i == StageFrames - 1 && Environment.GetEnvironmentVariable("SHOT") is string shot)
+                {
+                    host.RequestScreenshot(shot);
+                }
+
+                timer.FrameStarted(i % PassTimer.Marks);
+                host.Draw(runtime);
+                timer.FrameEnded();
+            }
+        }
+        finally
+        {
+            renderer.Probe = null;
+        }
+
+        timer.Report(prefix);
     }
 
     private static void DrawEmpty()

@@ -27,10 +27,13 @@ public sealed partial class SceneRenderer
             {
                 RL.DrawMesh(merged[m], _material, Matrix4x4.Identity);
                 DrawCalls++;
+                _triangles += merged[m].TriangleCount;
             }
         }
 
+        EndPass(RenderPass.StaticChunks);
         DrawGrouped(list, seeThrough: false);
+        EndPass(RenderPass.Solids);
     }
 
     // The chunks in view, nearest first into _chunkOrder: under a software rasteriser a hidden pixel
@@ -121,6 +124,7 @@ public sealed partial class SceneRenderer
         _instancedShader.SetSurface(new Vec3(glow.R, glow.G, glow.B), material?.Unlit ?? false);
         RL.DrawMeshInstanced(group.Mesh, _instancedMaterial, group.Transforms, group.Count);
         DrawCalls++;
+        _triangles += group.Mesh.TriangleCount * group.Count;
     }
 
     private static unsafe void SetMaterialColour(ref Raylib_cs.Material target, Colour colour) =>

@@ -1,0 +1,109 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Runtime.InteropServices;
+using Hookline.Engine.Raylib;
+
+namespace Hookline.Bench;
+
+/// <summary>
+/// Splits a frame's drawing by stage without splitting the frame: in each frame the driver is made to
+/// finish at one stage's end only (taking turns over the stages from frame to frame), and the time
+/// from the frame's start to there is recorded. A stage's own cost is the difference between its mark
+/// and the one before, so every mark carries the same single wait and the differences hold none of it.
+/// Marks: the clear (the 3D view's start), each <see cref="RenderPass"/>, then the presented frame.
+/// </summary>
+internal sealed partial class PassTimer : IRenderPassProbe
+{
+    private static readonly int Passes = Enum.GetValues<RenderPass>().Length;
+
+    // Mark 0 is the view's start, 1 + pass for each pass, the last the presented frame.
+    private readonly List<double>[] _ms = NewSamples();
+    private readonly long[] _triangles = new long[Passes];
+    private long _start;
+    private int _stopAt;
+    private int _frames;
+
+    /// <summary>Number of marks a frame can stop at; give <see cref="FrameStarted"/> each in turn.</summary>
+    public static int Marks => Passes + 2;
+
+    /// <summary>Waits for the driver to be idle and starts a frame that will be timed up to <paramref name="mark"/>.</summary>
+    public void FrameStarted(int mark)
+    {
+        _stopAt = mark;
+        GlFinish();
+        _start = Stopwatch.GetTimestamp();
+    }
+
+    /// <inheritdoc/>
+    public void ViewStarted() => Reached(0);
+
+    /// <inheritdoc/>
+    public void PassEnded(RenderPass pass, int triangles)
+    {
+        _triangles[(int)pass] += triangles;
+        Reached(1 + (int)pass);
+    }
+
+    /// <summary>Call after the frame was presented.</summary>
+    public void FrameEnded()
+    {
+        Reached(Marks - 1);
+        _frames++;
+    }
+
+    /// <summary>One line per stage: its own milliseconds and its triangles per frame; then the whole frame.</summary>
+    public void Report(string prefix)
+    {
+        double before = 0;
+        for (int mark = 0; mark < Marks; mark++)
+        {
+            double at = Median(mark);
+            string stage = mark == 0 ? "clear" : mark == Marks - 1 ? "overlays-and-present" : ((RenderPass)(mark - 1)).ToString();
+            long triangles = mark == 0 || mark == Marks - 1 ? 0 : _triangles[mark - 1] / Math.Max(1, _frames);
+            Line($"{prefix}-{stage}: {at - before:F3} ms, {triangles} triangles");
+            before = at;
+        }
+
+        Line($"{prefix}-frame-with-one-wait: {before:F3} ms");
+    }
+
+    private static void Line(FormattableString text) => Bench.Report.Line(text.ToString(CultureInfo.InvariantCulture));
+
+    // The median: on a shared machine a few frames wait on other jobs, and the mean would carry them.
+    private double Median(int mark)
+    {
+        List<double> samples = _ms[mark];
+        if (samples.Count == 0)
+        {
+            return 0;
+        }
+
+        samples.Sort();
+        return samples[samples.Count / 2];
+    }
+
+    private static List<double>[] NewSamples()
+    {
+        var samples = new List<double>[Passes + 2];
+        for (int i = 0; i < samples.Length; i++)
+        {
+            samples[i] = new List<double>(1024);
+        }
+
+        return samples;
+    }
+
+    private void Reached(int mark)
+    {
+        if (mark != _stopAt)
+        {
+            return;
+        }
+
+        GlFinish();
+        _ms[mark].Add((Stopwatch.GetTimestamp() - _start) * 1000.0 / Stopwatch.Frequency);
+    }
+
+    [LibraryImport("libGL.so.1", EntryPoint = "glFinish")]
+    private static partial void GlFinish();
+}
