@@ -1,0 +1,110 @@
+using Raylib_cs;
+
+namespace Hookline.Engine.Raylib;
+
+/// <summary>
+/// Builds the unit cylinder (1 wide, 1 high, centred on the origin, upright) at a level of detail:
+/// one band of side quads with smooth normals and two flat fan caps, indexed. Raylib's own
+/// generator cuts the side into stacks that a straight wall does not need and repeats every vertex,
+/// which a software rasteriser pays for on every coin: 432 triangles where this has 96.
+/// </summary>
+internal static class CylinderMesh
+{
+    /// <summary>Segments around at full detail; each lower level of detail halves them, down to 6.</summary>
+    public const int FullSegments = 24;
+
+    /// <summary>The cylinder at <paramref name="detail"/> (0 is full), uploaded to the GPU.</summary>
+    public static unsafe Mesh Build(int detail = 0)
+    {
+        int segments = System.Math.Max(6, FullSegments >> detail);
+        int columns = segments + 1;
+        // The side's two rows, then each cap as its centre and its own rim (flat normals).
+        int vertexCount = (2 * columns) + (2 * (columns + 1));
+        var mesh = new Mesh(vertexCount, 4 * segments);
+        mesh.AllocVertices();
+        mesh.AllocNormals();
+        mesh.AllocTexCoords();
+        mesh.AllocIndices();
+        Span<float> positions = mesh.VerticesAs<float>();
+        Span<float> normals = mesh.NormalsAs<float>();
+        Span<float> uvs = mesh.TexCoordsAs<float>();
+        Span<ushort> indices = mesh.IndicesAs<ushort>();
+
+        int v = 0;
+        for (int row = 0; row < 2; row++)
+        {
+            for (int column = 0; column < columns; column++)
+            {
+                (float x, float z) = Around(column, segments);
+                Put(positions, normals, uvs, v++, new Vec3(x * 0.5f, row - 0.5f, z * 0.5f), new Vec3(x, 0f, z), (float)column / segments, row);
+            }
+        }
+
+        int bottom = v;
+        v = Cap(positions, normals, uvs, v, segments, -1f);
+        int top = v;
+        Cap(positions, normals, uvs, v, segments, 1f);
+
+        // Counter-clockwise seen from outside, as CapsuleMesh winds its rows.
+        int k = 0;
+        for (int column = 0; column < segments; column++)
+        {
+            ushort a = (ushort)column;
+            ushort b = (ushort)(a + 1);
+            ushort c = (ushort)(a + columns);
+            ushort d = (ushort)(c + 1);
+            indices[k++] = a;
+            indices[k++] = c;
+            indices[k++] = d;
+            indices[k++] = a;
+            indices[k++] = d;
+            indices[k++] = b;
+        }
+
+        for (int column = 0; column < segments; column++)
+        {
+            // The bottom cap is the pole below its rim, the top one the pole above.
+            indices[k++] = (ushort)bottom;
+            indices[k++] = (ushort)(bottom + 1 + column);
+            indices[k++] = (ushort)(bottom + 2 + column);
+            indices[k++] = (ushort)(top + 1 + column);
+            indices[k++] = (ushort)top;
+            indices[k++] = (ushort)(top + 2 + column);
+        }
+
+        Raylib_cs.Raylib.UploadMesh(ref mesh, false);
+        return mesh;
+    }
+
+    private static (float X, float Z) Around(int column, int segments)
+    {
+        float angle = column * MathF.Tau / segments;
+        return (MathF.Cos(angle), MathF.Sin(angle));
+    }
+
+    // A cap's centre and its rim at height y (-1 below, 1 above); returns the next free vertex.
+    private static int Cap(Span<float> positions, Span<float> normals, Span<float> uvs, int v, int segments, float y)
+    {
+        var normal = new Vec3(0f, y, 0f);
+        Put(positions, normals, uvs, v++, new Vec3(0f, y * 0.5f, 0f), normal, 0.5f, 0.5f);
+        for (int column = 0; column <= segments; column++)
+        {
+            (float x, float z) = Around(column, segments);
+            Put(positions, normals, uvs, v++, new Vec3(x * 0.5f, y * 0.5f, z * 0.5f), normal, 0.5f + (x * 0.5f), 0.5f + (z * 0.5f));
+        }
+
+        return v;
+    }
+
+    private static void Put(Span<float> positions, Span<float> normals, Span<float> uvs, int v, Vec3 p, Vec3 n, float u, float w)
+    {
+        positions[v * 3] = p.X;
+        positions[(v * 3) + 1] = p.Y;
+        positions[(v * 3) + 2] = p.Z;
+        normals[v * 3] = n.X;
+        normals[(v * 3) + 1] = n.Y;
+        normals[(v * 3) + 2] = n.Z;
+        uvs[v * 2] = u;
+        uvs[(v * 2) + 1] = w;
+    }
+}
