@@ -1,7 +1,9 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Runtime.InteropServices;
+using Hookline.Engine.Core;
 using Hookline.Engine.Raylib;
+using Raylib_cs;
 
 namespace Hookline.Bench;
 
@@ -10,13 +12,15 @@ namespace Hookline.Bench;
 /// finish at one stage's end only (taking turns over the stages from frame to frame), and the time
 /// from the frame's start to there is recorded. A stage's own cost is the difference between its mark
 /// and the one before, so every mark carries the same single wait and the differences hold none of it.
-/// Marks: the clear (the 3D view's start), each <see cref="RenderPass"/>, then the presented frame.
+/// Marks: the clear (the 3D view's start), each <see cref="RenderPass"/>, the screen overlays (the
+/// timer is itself the last overlay, so add it to the host's overlays after the others), then the
+/// presented frame: the multisampled buffer resolved and swapped.
 /// </summary>
-internal sealed partial class PassTimer : IRenderPassProbe
+internal sealed partial class PassTimer : IRenderPassProbe, IScreenOverlay
 {
     private static readonly int Passes = Enum.GetValues<RenderPass>().Length;
 
-    // Mark 0 is the view's start, 1 + pass for each pass, the last the presented frame.
+    // Mark 0 is the view's start, 1 + pass for each pass, then the overlays, the last the presented frame.
     private readonly List<double>[] _ms = NewSamples();
     private readonly long[] _triangles = new long[Passes];
     private long _start;
@@ -24,7 +28,7 @@ internal sealed partial class PassTimer : IRenderPassProbe
     private int _frames;
 
     /// <summary>Number of marks a frame can stop at; give <see cref="FrameStarted"/> each in turn.</summary>
-    public static int Marks => Passes + 2;
+    public static int Marks => Passes + 3;
 
     /// <summary>Waits for the driver to be idle and starts a frame that will be timed up to <paramref name="mark"/>.</summary>
     public void FrameStarted(int mark)
@@ -44,6 +48,13 @@ internal sealed partial class PassTimer : IRenderPassProbe
         Reached(1 + (int)pass);
     }
 
+    /// <inheritdoc/>
+    public void Draw(Runtime runtime, int screenWidth, int screenHeight)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Reached(Marks - 2);
+    }
+
     /// <summary>Call after the frame was presented.</summary>
     public void FrameEnded()
     {
@@ -58,8 +69,8 @@ internal sealed partial class PassTimer : IRenderPassProbe
         for (int mark = 0; mark < Marks; mark++)
         {
             double at = Median(mark);
-            string stage = mark == 0 ? "clear" : mark == Marks - 1 ? "overlays-and-present" : ((RenderPass)(mark - 1)).ToString();
-            long triangles = mark == 0 || mark == Marks - 1 ? 0 : _triangles[mark - 1] / Math.Max(1, _frames);
+            string stage = mark == 0 ? "clear" : mark == Marks - 2 ? "overlays" : mark == Marks - 1 ? "present" : ((RenderPass)(mark - 1)).ToString();
+            long triangles = mark == 0 || mark >= Marks - 2 ? 0 : _triangles[mark - 1] / Math.Max(1, _frames);
             Line($"{prefix}-{stage}: {at - before:F3} ms, {triangles} triangles");
             before = at;
         }
@@ -84,7 +95,7 @@ internal sealed partial class PassTimer : IRenderPassProbe
 
     private static List<double>[] NewSamples()
     {
-        var samples = new List<double>[Passes + 2];
+        var samples = new List<double>[Passes + 3];
         for (int i = 0; i < samples.Length; i++)
         {
             samples[i] = new List<double>(1024);
