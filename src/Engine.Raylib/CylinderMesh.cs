@@ -14,21 +14,30 @@ internal static class CylinderMesh
     public const int FullSegments = 24;
 
     /// <summary>The cylinder at <paramref name="detail"/> (0 is full), uploaded to the GPU.</summary>
-    public static unsafe Mesh Build(int detail = 0)
+    public static Mesh Build(int detail = 0)
     {
-        int segments = System.Math.Max(6, FullSegments >> detail);
-        int columns = segments + 1;
-        // The side's two rows, then each cap as its centre and its own rim (flat normals).
-        int vertexCount = (2 * columns) + (2 * (columns + 1));
-        var mesh = new Mesh(vertexCount, 4 * segments);
+        MeshGeometry geometry = Geometry(detail);
+        var mesh = new Mesh(geometry.Positions.Length / 3, geometry.Indices.Length / 3);
         mesh.AllocVertices();
         mesh.AllocNormals();
         mesh.AllocTexCoords();
         mesh.AllocIndices();
-        Span<float> positions = mesh.VerticesAs<float>();
-        Span<float> normals = mesh.NormalsAs<float>();
-        Span<float> uvs = mesh.TexCoordsAs<float>();
-        Span<ushort> indices = mesh.IndicesAs<ushort>();
+        geometry.Positions.CopyTo(mesh.VerticesAs<float>());
+        geometry.Normals.CopyTo(mesh.NormalsAs<float>());
+        geometry.TexCoords.CopyTo(mesh.TexCoordsAs<float>());
+        geometry.Indices.CopyTo(mesh.IndicesAs<ushort>());
+        Raylib_cs.Raylib.UploadMesh(ref mesh, false);
+        return mesh;
+    }
+
+    /// <summary>The cylinder's vertices and triangles at <paramref name="detail"/>, before any upload.</summary>
+    public static MeshGeometry Geometry(int detail)
+    {
+        int segments = System.Math.Max(6, FullSegments >> System.Math.Max(0, detail));
+        int columns = segments + 1;
+        // The side's two rows, then each cap as its centre and its own rim (flat normals).
+        int vertexCount = (2 * columns) + (2 * (columns + 1));
+        var geometry = new MeshGeometry(new float[vertexCount * 3], new float[vertexCount * 3], new float[vertexCount * 2], new ushort[4 * segments * 3]);
 
         int v = 0;
         for (int row = 0; row < 2; row++)
@@ -36,16 +45,17 @@ internal static class CylinderMesh
             for (int column = 0; column < columns; column++)
             {
                 (float x, float z) = Around(column, segments);
-                Put(positions, normals, uvs, v++, new Vec3(x * 0.5f, row - 0.5f, z * 0.5f), new Vec3(x, 0f, z), (float)column / segments, row);
+                Put(geometry, v++, new Vec3(x * 0.5f, row - 0.5f, z * 0.5f), new Vec3(x, 0f, z), (float)column / segments, row);
             }
         }
 
         int bottom = v;
-        v = Cap(positions, normals, uvs, v, segments, -1f);
+        v = Cap(geometry, v, segments, -1f);
         int top = v;
-        Cap(positions, normals, uvs, v, segments, 1f);
+        Cap(geometry, v, segments, 1f);
 
         // Counter-clockwise seen from outside, as CapsuleMesh winds its rows.
+        ushort[] indices = geometry.Indices;
         int k = 0;
         for (int column = 0; column < segments; column++)
         {
@@ -72,8 +82,7 @@ internal static class CylinderMesh
             indices[k++] = (ushort)(top + 2 + column);
         }
 
-        Raylib_cs.Raylib.UploadMesh(ref mesh, false);
-        return mesh;
+        return geometry;
     }
 
     private static (float X, float Z) Around(int column, int segments)
@@ -83,21 +92,24 @@ internal static class CylinderMesh
     }
 
     // A cap's centre and its rim at height y (-1 below, 1 above); returns the next free vertex.
-    private static int Cap(Span<float> positions, Span<float> normals, Span<float> uvs, int v, int segments, float y)
+    private static int Cap(MeshGeometry geometry, int v, int segments, float y)
     {
         var normal = new Vec3(0f, y, 0f);
-        Put(positions, normals, uvs, v++, new Vec3(0f, y * 0.5f, 0f), normal, 0.5f, 0.5f);
+        Put(geometry, v++, new Vec3(0f, y * 0.5f, 0f), normal, 0.5f, 0.5f);
         for (int column = 0; column <= segments; column++)
         {
             (float x, float z) = Around(column, segments);
-            Put(positions, normals, uvs, v++, new Vec3(x * 0.5f, y * 0.5f, z * 0.5f), normal, 0.5f + (x * 0.5f), 0.5f + (z * 0.5f));
+            Put(geometry, v++, new Vec3(x * 0.5f, y * 0.5f, z * 0.5f), normal, 0.5f + (x * 0.5f), 0.5f + (z * 0.5f));
         }
 
         return v;
     }
 
-    private static void Put(Span<float> positions, Span<float> normals, Span<float> uvs, int v, Vec3 p, Vec3 n, float u, float w)
+    private static void Put(MeshGeometry geometry, int v, Vec3 p, Vec3 n, float u, float w)
     {
+        float[] positions = geometry.Positions;
+        float[] normals = geometry.Normals;
+        float[] uvs = geometry.TexCoords;
         positions[v * 3] = p.X;
         positions[(v * 3) + 1] = p.Y;
         positions[(v * 3) + 2] = p.Z;
