@@ -23,9 +23,18 @@ internal sealed partial class PassTimer : IRenderPassProbe, IScreenOverlay
     // Mark 0 is the view's start, 1 + pass for each pass, then the overlays, the last the presented frame.
     private readonly List<double>[] _ms = NewSamples();
     private readonly long[] _triangles = new long[Passes];
+    private readonly long[] _draws = new long[Passes];
+    private readonly SceneRenderer _renderer;
+    private int _drawsBefore;
     private long _start;
     private int _stopAt;
     private int _frames;
+
+    /// <summary>A timer for <paramref name="renderer"/>'s frames; it reads the renderer's draw calls at every stage.</summary>
+    public PassTimer(SceneRenderer renderer)
+    {
+        _renderer = renderer;
+    }
 
     /// <summary>Number of marks a frame can stop at; give <see cref="FrameStarted"/> each in turn.</summary>
     public static int Marks => Passes + 3;
@@ -39,12 +48,18 @@ internal sealed partial class PassTimer : IRenderPassProbe, IScreenOverlay
     }
 
     /// <inheritdoc/>
-    public void ViewStarted() => Reached(0);
+    public void ViewStarted()
+    {
+        _drawsBefore = 0;
+        Reached(0);
+    }
 
     /// <inheritdoc/>
     public void PassEnded(RenderPass pass, int triangles)
     {
         _triangles[(int)pass] += triangles;
+        _draws[(int)pass] += _renderer.DrawCalls - _drawsBefore;
+        _drawsBefore = _renderer.DrawCalls;
         Reached(1 + (int)pass);
     }
 
@@ -62,7 +77,7 @@ internal sealed partial class PassTimer : IRenderPassProbe, IScreenOverlay
         _frames++;
     }
 
-    /// <summary>One line per stage: its own milliseconds and its triangles per frame; then the whole frame.</summary>
+    /// <summary>One line per stage: its own milliseconds, its triangles and its draw calls per frame; then the whole frame.</summary>
     public void Report(string prefix)
     {
         double before = 0;
@@ -70,8 +85,10 @@ internal sealed partial class PassTimer : IRenderPassProbe, IScreenOverlay
         {
             double at = Median(mark);
             string stage = mark == 0 ? "clear" : mark == Marks - 2 ? "overlays" : mark == Marks - 1 ? "present" : ((RenderPass)(mark - 1)).ToString();
-            long triangles = mark == 0 || mark >= Marks - 2 ? 0 : _triangles[mark - 1] / Math.Max(1, _frames);
-            Line($"{prefix}-{stage}: {at - before:F3} ms, {triangles} triangles");
+            bool pass = mark > 0 && mark < Marks - 2;
+            long triangles = pass ? _triangles[mark - 1] / Math.Max(1, _frames) : 0;
+            double draws = pass ? (double)_draws[mark - 1] / Math.Max(1, _frames) : 0;
+            Line($"{prefix}-{stage}: {at - before:F3} ms, {triangles} triangles, {draws:F1} draw calls");
             before = at;
         }
 

@@ -178,8 +178,8 @@ public static class RenderBenchmark
     // The same frames again with the driver finishing at every stage's end, for where the time goes.
     private static void MeasureStages(WindowHost host, Runtime runtime, string prefix, int frames = StageFrames)
     {
-        var timer = new PassTimer();
         SceneRenderer renderer = host.Renderer!;
+        var timer = new PassTimer(renderer);
         renderer.Probe = timer;
         host.Overlays.Add(timer);
         try

@@ -69,6 +69,66 @@ internal sealed class LitShader
         }
         """;
 
+    // The merged static level is boxes in practice (ground, walls). The highlight's narrow lobe
+    // never reaches an axis-aligned face from the game's views, so for it the highlight is worked
+    // out per vertex; the rim stays per pixel (per vertex it would wash a long ground face out
+    // toward its far corners). A flat face's normal is the same at its three corners, so it needs
+    // no normalising either. Solids that are not merged keep everything per pixel.
+    private const string FlatFacesVertexSource = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        uniform mat4 matNormal;
+        out vec3 fragPosition;
+        out vec3 fragNormal;
+        out vec4 fragColor;
+        out vec3 fragShine;
+        """ + VertexLight + """
+        void main()
+        {
+            fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
+            vec3 n = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+            fragNormal = n;
+            light(fragPosition, n);
+            vec3 v = normalize(viewPos - fragPosition);
+            float h2 = max(dot(n, normalize(v - sunDirection)), 0.0);
+            h2 *= h2;
+            float h8 = h2 * h2 * h2 * h2;
+            fragShine = h8 * h8 * h8 * 0.22 * step(0.0, -dot(n, sunDirection)) * sunColour;
+            fragColor = vertexColor;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    private const string FlatFacesFragmentSource = """
+        #version 330
+        in vec3 fragPosition;
+        in vec3 fragNormal;
+        in vec4 fragColor;
+        in vec3 fragLight;
+        in vec4 fragFog;
+        in vec3 fragShine;
+        uniform vec4 colDiffuse;
+        uniform vec3 emissive;
+        uniform float unlit;
+        uniform vec3 viewPos;
+        uniform vec3 skyHorizon;
+        uniform float rimStrength;
+        out vec4 finalColor;
+
+        void main()
+        {
+            vec4 base = colDiffuse * fragColor;
+            float edge = 1.0 - clamp(dot(fragNormal, normalize(viewPos - fragPosition)), 0.0, 1.0);
+            vec3 lit = base.rgb * fragLight + edge * edge * edge * rimStrength * skyHorizon + fragShine + emissive;
+            lit = mix(lit, base.rgb + emissive, unlit);
+            finalColor = vec4(mix(lit, fragFog.rgb, fragFog.a), base.a);
+        }
+        """;
+
     // Location 8 and up are free of every attribute raylib binds by name (position to bone weights).
     private const int InstanceAttributeLocation = 8;
 
@@ -152,9 +212,16 @@ internal sealed class LitShader
     private Vec3 _lastEmissive = new(-1f);
     private float _lastUnlit = -1f;
 
-    public unsafe LitShader(bool instanced = false)
+    /// <summary>
+    /// Compiles the shader: <paramref name="instanced"/> reads each copy's transform from an
+    /// attribute; <paramref name="flatFaces"/> (not instanced) lights everything per vertex, for
+    /// meshes made of flat faces only.
+    /// </summary>
+    public unsafe LitShader(bool instanced = false, bool flatFaces = false)
     {
-        Shader = RL.LoadShaderFromMemory(instanced ? InstancedVertexSource : VertexSource, FragmentSource);
+        Shader = instanced ? RL.LoadShaderFromMemory(InstancedVertexSource, FragmentSource)
+            : flatFaces ? RL.LoadShaderFromMemory(FlatFacesVertexSource, FlatFacesFragmentSource)
+            : RL.LoadShaderFromMemory(VertexSource, FragmentSource);
         if (instanced && Shader.Id > 0)
         {
             // raylib feeds the instance matrices to the attribute its model-matrix slot names.

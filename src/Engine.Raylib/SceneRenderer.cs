@@ -43,7 +43,7 @@ public sealed partial class SceneRenderer : IDisposable
     public unsafe SceneRenderer(SceneLook? look = null)
     {
         Look = look ?? new SceneLook();
-        _shader = new LitShader();
+        _shader = new LitShader(flatFaces: true);
         _instancedShader = new LitShader(instanced: true);
         _meshes = new MeshLibrary();
         _material = RL.LoadMaterialDefault();
