@@ -3,20 +3,21 @@ using Raylib_cs;
 namespace Hookline.Engine.Raylib;
 
 /// <summary>
-/// Builds the unit cylinder (1 wide, 1 high, centred on the origin, upright) at a level of detail:
-/// one band of side quads with smooth normals and two flat fan caps, indexed. Raylib's own
-/// generator cuts the side into stacks that a straight wall does not need and repeats every vertex,
-/// which a software rasteriser pays for on every coin: 432 triangles where this has 96.
+/// Builds the unit cylinder (1 wide, 1 high, centred on the origin, upright): one band of side
+/// quads with smooth normals and two flat fan caps, indexed. Raylib's own generator cuts the side
+/// into stacks that a straight wall does not need and repeats every vertex, which a software
+/// rasteriser pays for on every coin: 432 triangles where this has 96. It has one level of detail:
+/// coins far and near in one instanced call cost less than two calls with fewer triangles.
 /// </summary>
 internal static class CylinderMesh
 {
-    /// <summary>Segments around at full detail; each lower level of detail halves them, down to 6.</summary>
-    public const int FullSegments = 24;
+    /// <summary>Segments around.</summary>
+    public const int Segments = 24;
 
-    /// <summary>The cylinder at <paramref name="detail"/> (0 is full), uploaded to the GPU.</summary>
-    public static Mesh Build(int detail = 0)
+    /// <summary>The cylinder, uploaded to the GPU.</summary>
+    public static Mesh Build()
     {
-        MeshGeometry geometry = Geometry(detail);
+        MeshGeometry geometry = Geometry();
         var mesh = new Mesh(geometry.Positions.Length / 3, geometry.Indices.Length / 3);
         mesh.AllocVertices();
         mesh.AllocNormals();
@@ -30,10 +31,10 @@ internal static class CylinderMesh
         return mesh;
     }
 
-    /// <summary>The cylinder's vertices and triangles at <paramref name="detail"/>, before any upload.</summary>
-    public static MeshGeometry Geometry(int detail)
+    /// <summary>The cylinder's vertices and triangles, before any upload.</summary>
+    public static MeshGeometry Geometry()
     {
-        int segments = System.Math.Max(6, FullSegments >> System.Math.Max(0, detail));
+        const int segments = Segments;
         int columns = segments + 1;
         // The side's two rows, then each cap as its centre and its own rim (flat normals).
         int vertexCount = (2 * columns) + (2 * (columns + 1));

@@ -17,7 +17,6 @@ internal sealed class MeshLibrary
 
     private readonly Dictionary<(float Diameter, float Height, int Detail), Mesh> _capsules = [];
     private readonly Mesh[] _spheres = new Mesh[DetailLevels];
-    private readonly Mesh[] _cylinders = new Mesh[DetailLevels];
 
     public MeshLibrary()
     {
@@ -26,15 +25,16 @@ internal sealed class MeshLibrary
         for (int detail = 0; detail < DetailLevels; detail++)
         {
             _spheres[detail] = CapsuleMesh.Build(1f, 1f, detail);
-            _cylinders[detail] = CylinderMesh.Build(detail);
         }
+
+        Cylinder = CylinderMesh.Build();
     }
 
     public Mesh Box { get; }
 
     public Mesh Sphere => _spheres[0];
 
-    public Mesh Cylinder => _cylinders[0];
+    public Mesh Cylinder { get; }
 
     /// <summary>Capsule meshes built so far (every size at every detail it was drawn at).</summary>
     public int CapsuleCount => _capsules.Count;
@@ -48,13 +48,13 @@ internal sealed class MeshLibrary
     /// <summary>The mesh to draw a renderer with at full detail; its model matrix supplies the rest of the size.</summary>
     public Mesh For(MeshRenderer renderer) => For(renderer, 0);
 
-    /// <summary>The mesh to draw a renderer with at a level of detail (boxes have one).</summary>
+    /// <summary>The mesh to draw a renderer with at a level of detail (boxes and cylinders have one).</summary>
     public Mesh For(MeshRenderer renderer, int detail)
     {
         return renderer.Shape switch
         {
             MeshShape.Sphere => _spheres[System.Math.Clamp(detail, 0, DetailLevels - 1)],
-            MeshShape.Cylinder => _cylinders[System.Math.Clamp(detail, 0, DetailLevels - 1)],
+            MeshShape.Cylinder => Cylinder,
             MeshShape.Capsule => Capsule(renderer.Size.X, renderer.Size.Y, detail),
             _ => Box,
         };
@@ -80,9 +80,9 @@ internal sealed class MeshLibrary
         for (int detail = 0; detail < DetailLevels; detail++)
         {
             RL.UnloadMesh(_spheres[detail]);
-            RL.UnloadMesh(_cylinders[detail]);
         }
 
+        RL.UnloadMesh(Cylinder);
         foreach (Mesh mesh in _capsules.Values)
         {
             RL.UnloadMesh(mesh);

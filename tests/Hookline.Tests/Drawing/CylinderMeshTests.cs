@@ -4,15 +4,12 @@ namespace Hookline.Hookline.Tests.Drawing;
 
 public sealed class CylinderMeshTests
 {
-    [Theory]
-    [InlineData(0, 24)]
-    [InlineData(1, 12)]
-    [InlineData(2, 6)]
-    public void Every_triangle_faces_outward_and_the_shape_fills_the_unit_cylinder(int detail, int segments)
+    [Fact]
+    public void Every_triangle_faces_outward_and_the_shape_fills_the_unit_cylinder()
     {
-        MeshGeometry mesh = CylinderMesh.Geometry(detail);
+        MeshGeometry mesh = CylinderMesh.Geometry();
 
-        Assert.Equal(4 * segments, mesh.Indices.Length / 3);
+        Assert.Equal(4 * CylinderMesh.Segments, mesh.Indices.Length / 3);
         for (int t = 0; t < mesh.Indices.Length; t += 3)
         {
             Vec3 a = Point(mesh.Positions, mesh.Indices[t]);
@@ -34,10 +31,10 @@ public sealed class CylinderMeshTests
             Assert.InRange(new Vector2(p.X, p.Z).Length(), 0f, 0.5001f);
         }
 
-        // Centred, 1 wide and 1 high, as the other unit solids the model matrix stretches (a
-        // segment starts on +x, so x reaches the full width at every detail).
+        // Centred, 1 wide and 1 high, as the other unit solids the model matrix stretches.
         Assert.Equal((-0.5f, -0.5f), (low.X, low.Y));
         Assert.Equal((0.5f, 0.5f), (MathF.Round(high.X, 5), high.Y));
+        Assert.Equal((-0.5f, 0.5f), (MathF.Round(low.Z, 5), MathF.Round(high.Z, 5)));
     }
 
     private static Vec3 Point(float[] data, int index) => new(data[index * 3], data[(index * 3) + 1], data[(index * 3) + 2]);
