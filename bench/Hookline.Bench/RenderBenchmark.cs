@@ -4,7 +4,9 @@ using Hookline.Engine.Cameras;
 using Hookline.Engine.Core;
 using Hookline.Engine.Core.Math;
 using Hookline.Engine.Effects;
+using Hookline.Engine.Input;
 using Hookline.Engine.Raylib;
+using Hookline.Engine.Raylib.Ui;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
 
@@ -17,13 +19,17 @@ namespace Hookline.Bench;
 /// with the same culling: every piece in view one DrawMesh through the same lit shader and meshes.
 /// The game steps between frames untimed, so all draw the same moving scene; only drawing (up to
 /// and including the buffer swap) is timed. Then the look sandbox through our renderer, for its
-/// frame time. Needs a display: run it under xvfb-run.
+/// frame time, and the game itself: the tenth layout played through from a recording with its UI
+/// drawn over it, taking turns with empty frames. For the level and the game, the frames are then
+/// drawn again with each stage's cost split out (<see cref="PassTimer"/>). Needs a display: run it
+/// under xvfb-run.
 /// </summary>
 public static class RenderBenchmark
 {
     private const int WarmupFrames = 60;
     private const int MeasuredFrames = 600;
     private const int Blocks = 20;
+    private const int StageFrames = 1800;
     private const float FrameTime = 1f / 60f;
 
     // One watch for every block, so that the allocation count sees only the frames.
@@ -38,6 +44,7 @@ public static class RenderBenchmark
         {
             MeasureLevel(host);
             MeasureLook(host);
+            MeasureGame(host);
         }
         finally
         {
@@ -94,6 +101,7 @@ public static class RenderBenchmark
             Line($"render-level-ratio-vs-sky: {ours / skyOnly:F3}");
             Line($"render-level-ratio-vs-empty: {ours / empty:F3}");
             Line($"render-level-ratio-vs-raw: {ours / direct:F3}");
+            MeasureStages(host, runtime, "render-level-stage");
         }
         finally
         {
@@ -110,6 +118,88 @@ public static class RenderBenchmark
         double look = Measure(runtime, MeasuredFrames, drawOurs);
         Line($"render-look-ms-per-frame: {look:F3}");
         Line($"render-look-draw-calls: {host.Renderer!.DrawCalls}");
+    }
+
+    // The tenth layout played through as recorded, with the game's UI drawn over it, taking turns with
+    // empty frames in blocks; then played again with its stages timed.
+    private static void MeasureGame(WindowHost host)
+    {
+        GameReplay replay = GameReplay.Record();
+        var canvas = new CanvasOverlay();
+        host.Overlays.Add(canvas);
+        try
+        {
+            using Runtime runtime = replay.Start(out ScriptedInput input);
+            Action drawOurs = () => host.Draw(runtime);
+            double empty = 0;
+            double ours = 0;
+            double worst = 0;
+            int blocks = 0;
+            while (!input.IsFinished)
+            {
+                empty += MeasureStill(DrawEmpty);
+                double block = Measure(runtime, MeasuredFrames / Blocks, drawOurs);
+                ours += block;
+                worst = Math.Max(worst, block);
+                blocks++;
+            }
+
+            Line($"game: layout {GameReplay.Layout} replayed, {blocks * MeasuredFrames / Blocks} frames; last frame {host.Renderer!.DrawCalls} draw calls, {host.Renderer.Culled} renderers culled");
+            Line($"render-game-ms-per-frame: {ours / blocks:F3}");
+            Line($"render-game-worst-block-ms-per-frame: {worst:F3}");
+            Line($"render-game-empty-ms-per-frame: {empty / blocks:F3}");
+            Line($"render-game-ratio-vs-empty: {ours / empty:F3}");
+
+            using Runtime again = replay.Start(out _);
+            MeasureStages(host, again, "render-game-stage", Math.Min(StageFrames, blocks * MeasuredFrames / Blocks));
+        }
+        finally
+        {
+            host.Overlays.Remove(canvas);
+            canvas.Dispose();
+        }
+    }
+
+    // Times frames of draw alone, with no game stepped between them.
+    private static double MeasureStill(Action draw)
+    {
+        Stopwatch watch = Watch;
+        watch.Reset();
+        for (int i = 0; i < MeasuredFrames / Blocks; i++)
+        {
+            watch.Start();
+            draw();
+            watch.Stop();
+        }
+
+        return watch.Elapsed.TotalMilliseconds / (MeasuredFrames / Blocks);
+    }
+
+    // The same frames again with the driver finishing at every stage's end, for where the time goes.
+    private static void MeasureStages(WindowHost host, Runtime runtime, string prefix, int frames = StageFrames)
+    {
+        SceneRenderer renderer = host.Renderer!;
+        var timer = new PassTimer(renderer);
+        renderer.Probe = timer;
+        host.Overlays.Add(timer);
+        try
+        {
+            for (int i = 0; i < frames; i++)
+            {
+                runtime.RunFrame(FrameTime);
+
+                timer.FrameStarted(i % PassTimer.Marks);
+                host.Draw(runtime);
+                timer.FrameEnded();
+            }
+        }
+        finally
+        {
+            renderer.Probe = null;
+            host.Overlays.Remove(timer);
+        }
+
+        timer.Report(prefix);
     }
 
     private static void DrawEmpty()

@@ -13,6 +13,40 @@ namespace Hookline.Engine.Raylib;
 /// </summary>
 internal sealed class LitShader
 {
+    // The sun and the ambient light depend on the surface's facing alone: exact per vertex on the
+    // flat faces the levels are built of, and smooth enough on round ones. The fog and the sky colour
+    // behind a surface change slowly with distance and height, so they come per vertex too (a long
+    // face's fog differs by a couple of levels out of 255 at most). What changes fast with the angle
+    // to the viewer (rim and highlight) stays per pixel, where nearly all of a frame's cost is paid.
+    private const string VertexLight = """
+        uniform vec3 sunDirection;
+        uniform vec3 sunColour;
+        uniform vec3 skyAmbient;
+        uniform vec3 groundAmbient;
+        uniform vec3 viewPos;
+        uniform vec3 skyZenith;
+        uniform vec3 skyHorizon;
+        uniform vec3 skyBelow;
+        uniform vec2 fogRange;
+        uniform float unlit;
+        out vec3 fragLight;
+        out vec4 fragFog;
+        void light(vec3 position, vec3 n)
+        {
+            // Wrapped diffuse keeps the shadow side soft instead of flat black.
+            float diffuse = clamp((dot(n, -sunDirection) + 0.35) / 1.35, 0.0, 1.0);
+            fragLight = mix(groundAmbient, skyAmbient, n.y * 0.5 + 0.5) + sunColour * diffuse;
+            vec3 toEye = viewPos - position;
+            float dist = length(toEye);
+            float t = clamp((dist - fogRange.x) * fogRange.y, 0.0, 1.0);
+            // The background's curve (see SceneLook.SkyAt) in the direction from the eye to here.
+            float e = -toEye.y / max(dist, 1e-4);
+            vec3 beyond = e >= 0.0 ? skyZenith : skyBelow;
+            vec3 sky = mix(skyHorizon, beyond, smoothstep(0.0, 0.6, abs(e)));
+            fragFog = vec4(sky, t * t * (3.0 - 2.0 * t) * (1.0 - unlit));
+        }
+        """;
+
     private const string VertexSource = """
         #version 330
         in vec3 vertexPosition;
@@ -24,12 +58,74 @@ internal sealed class LitShader
         out vec3 fragPosition;
         out vec3 fragNormal;
         out vec4 fragColor;
+        """ + VertexLight + """
         void main()
         {
             fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
             fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+            light(fragPosition, fragNormal);
             fragColor = vertexColor;
             gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    // The merged static level is boxes in practice (ground, walls). The highlight's narrow lobe
+    // never reaches an axis-aligned face from the game's views, so for it the highlight is worked
+    // out per vertex; the rim stays per pixel (per vertex it would wash a long ground face out
+    // toward its far corners). A flat face's normal is the same at its three corners, so it needs
+    // no normalising either. Solids that are not merged keep everything per pixel.
+    private const string FlatFacesVertexSource = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        uniform mat4 matNormal;
+        out vec3 fragPosition;
+        out vec3 fragNormal;
+        out vec4 fragColor;
+        out vec3 fragShine;
+        """ + VertexLight + """
+        void main()
+        {
+            fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
+            vec3 n = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+            fragNormal = n;
+            light(fragPosition, n);
+            vec3 v = normalize(viewPos - fragPosition);
+            float h2 = max(dot(n, normalize(v - sunDirection)), 0.0);
+            h2 *= h2;
+            float h8 = h2 * h2 * h2 * h2;
+            fragShine = h8 * h8 * h8 * 0.22 * step(0.0, -dot(n, sunDirection)) * sunColour;
+            fragColor = vertexColor;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    private const string FlatFacesFragmentSource = """
+        #version 330
+        in vec3 fragPosition;
+        in vec3 fragNormal;
+        in vec4 fragColor;
+        in vec3 fragLight;
+        in vec4 fragFog;
+        in vec3 fragShine;
+        uniform vec4 colDiffuse;
+        uniform vec3 emissive;
+        uniform float unlit;
+        uniform vec3 viewPos;
+        uniform vec3 skyHorizon;
+        uniform float rimStrength;
+        out vec4 finalColor;
+
+        void main()
+        {
+            vec4 base = colDiffuse * fragColor;
+            float edge = 1.0 - clamp(dot(fragNormal, normalize(viewPos - fragPosition)), 0.0, 1.0);
+            vec3 lit = base.rgb * fragLight + edge * edge * edge * rimStrength * skyHorizon + fragShine + emissive;
+            lit = mix(lit, base.rgb + emissive, unlit);
+            finalColor = vec4(mix(lit, fragFog.rgb, fragFog.a), base.a);
         }
         """;
 
@@ -46,6 +142,7 @@ internal sealed class LitShader
         out vec3 fragPosition;
         out vec3 fragNormal;
         out vec4 fragColor;
+        """ + VertexLight + """
         void main()
         {
             vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
@@ -56,48 +153,36 @@ internal sealed class LitShader
             mat3 m = mat3(instanceTransform);
             vec3 inverseScale = 1.0 / vec3(dot(m[0], m[0]), dot(m[1], m[1]), dot(m[2], m[2]));
             fragNormal = normalize(m * (vertexNormal * inverseScale));
+            light(fragPosition, fragNormal);
             fragColor = vertexColor;
             gl_Position = mvp * world;
         }
         """;
 
+    // Every step here runs for every covered pixel, which is most of a frame's cost under a software
+    // rasteriser: one inverse square root gives the direction to the eye.
     private const string FragmentSource = """
         #version 330
         in vec3 fragPosition;
         in vec3 fragNormal;
         in vec4 fragColor;
+        in vec3 fragLight;
+        in vec4 fragFog;
         uniform vec4 colDiffuse;
         uniform vec3 emissive;
         uniform float unlit;
         uniform vec3 viewPos;
         uniform vec3 sunDirection;
         uniform vec3 sunColour;
-        uniform vec3 skyAmbient;
-        uniform vec3 groundAmbient;
-        uniform vec3 skyZenith;
         uniform vec3 skyHorizon;
-        uniform vec3 skyBelow;
-        uniform vec2 fogRange;
         uniform float rimStrength;
         out vec4 finalColor;
-
-        vec3 sky(float e)
-        {
-            return e >= 0.0 ? mix(skyHorizon, skyZenith, smoothstep(0.0, 0.6, e))
-                            : mix(skyHorizon, skyBelow, smoothstep(0.0, 0.6, -e));
-        }
 
         void main()
         {
             vec4 base = colDiffuse * fragColor;
             vec3 n = normalize(fragNormal);
-            vec3 toEye = viewPos - fragPosition;
-            float dist = length(toEye);
-            vec3 v = toEye / max(dist, 1e-4);
-            float facing = dot(n, -sunDirection);
-            // Wrapped diffuse keeps the shadow side soft instead of flat black.
-            float diffuse = clamp((facing + 0.35) / 1.35, 0.0, 1.0);
-            vec3 ambient = mix(groundAmbient, skyAmbient, n.y * 0.5 + 0.5);
+            vec3 v = normalize(viewPos - fragPosition);
             float edge = 1.0 - clamp(dot(n, v), 0.0, 1.0);
             float rim = edge * edge * edge * rimStrength;
             // A faint broad highlight makes the figures read as glossy toys.
@@ -105,12 +190,10 @@ internal sealed class LitShader
             float h2 = max(dot(n, normalize(v - sunDirection)), 0.0);
             h2 *= h2;
             float h8 = h2 * h2 * h2 * h2;
-            float highlight = h8 * h8 * h8 * 0.22 * step(0.0, facing);
-            vec3 lit = base.rgb * (ambient + sunColour * diffuse) + rim * skyHorizon + highlight * sunColour + emissive;
+            float highlight = h8 * h8 * h8 * 0.22 * step(0.0, -dot(n, sunDirection));
+            vec3 lit = base.rgb * fragLight + rim * skyHorizon + highlight * sunColour + emissive;
             lit = mix(lit, base.rgb + emissive, unlit);
-            float fog = smoothstep(fogRange.x, fogRange.y, dist) * (1.0 - unlit);
-            vec3 colour = mix(lit, sky(-v.y), fog);
-            finalColor = vec4(colour, base.a);
+            finalColor = vec4(mix(lit, fragFog.rgb, fragFog.a), base.a);
         }
         """;
 
@@ -129,9 +212,16 @@ internal sealed class LitShader
     private Vec3 _lastEmissive = new(-1f);
     private float _lastUnlit = -1f;
 
-    public unsafe LitShader(bool instanced = false)
+    /// <summary>
+    /// Compiles the shader: <paramref name="instanced"/> reads each copy's transform from an
+    /// attribute; <paramref name="flatFaces"/> (not instanced) lights everything per vertex, for
+    /// meshes made of flat faces only.
+    /// </summary>
+    public unsafe LitShader(bool instanced = false, bool flatFaces = false)
     {
-        Shader = RL.LoadShaderFromMemory(instanced ? InstancedVertexSource : VertexSource, FragmentSource);
+        Shader = instanced ? RL.LoadShaderFromMemory(InstancedVertexSource, FragmentSource)
+            : flatFaces ? RL.LoadShaderFromMemory(FlatFacesVertexSource, FlatFacesFragmentSource)
+            : RL.LoadShaderFromMemory(VertexSource, FragmentSource);
         if (instanced && Shader.Id > 0)
         {
             // raylib feeds the instance matrices to the attribute its model-matrix slot names.
@@ -167,7 +257,7 @@ internal sealed class LitShader
         SetVec3(_skyZenith, look.SkyZenith);
         SetVec3(_skyHorizon, look.SkyHorizon);
         SetVec3(_skyBelow, look.SkyBelow);
-        RL.SetShaderValue(Shader, _fogRange, new Vec2(look.FogStart, look.FogEnd), ShaderUniformDataType.Vec2);
+        RL.SetShaderValue(Shader, _fogRange, FogRange(look), ShaderUniformDataType.Vec2);
         RL.SetShaderValue(Shader, _rimStrength, look.RimStrength, ShaderUniformDataType.Float);
     }
 
@@ -189,6 +279,16 @@ internal sealed class LitShader
     }
 
     public void Unload() => RL.UnloadShader(Shader);
+
+    /// <summary>
+    /// The fog's start and its span inverted, as the shader takes them; a span of nothing turns into
+    /// a step at the start, as <see cref="SceneLook"/>'s own fading does.
+    /// </summary>
+    internal static Vec2 FogRange(SceneLook look)
+    {
+        float span = look.FogEnd - look.FogStart;
+        return new Vec2(look.FogStart, span > 1e-4f ? 1f / span : 1e4f);
+    }
 
     private void SetVec3(int location, Vec3 value) => RL.SetShaderValue(Shader, location, value, ShaderUniformDataType.Vec3);
 }

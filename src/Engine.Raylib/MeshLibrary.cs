@@ -27,7 +27,7 @@ internal sealed class MeshLibrary
             _spheres[detail] = CapsuleMesh.Build(1f, 1f, detail);
         }
 
-        Cylinder = CenteredCylinder();
+        Cylinder = CylinderMesh.Build();
     }
 
     public Mesh Box { get; }
@@ -77,9 +77,9 @@ internal sealed class MeshLibrary
     public void Unload()
     {
         RL.UnloadMesh(Box);
-        foreach (Mesh sphere in _spheres)
+        for (int detail = 0; detail < DetailLevels; detail++)
         {
-            RL.UnloadMesh(sphere);
+            RL.UnloadMesh(_spheres[detail]);
         }
 
         RL.UnloadMesh(Cylinder);
@@ -89,19 +89,5 @@ internal sealed class MeshLibrary
         }
 
         _capsules.Clear();
-    }
-
-    private static unsafe Mesh CenteredCylinder()
-    {
-        // raylib's cylinder stands on y = 0; move it down so that every unit solid is centred.
-        Mesh mesh = RL.GenMeshCylinder(0.5f, 1f, 24);
-        Span<float> positions = new(mesh.Vertices, mesh.VertexCount * 3);
-        for (int i = 1; i < positions.Length; i += 3)
-        {
-            positions[i] -= 0.5f;
-        }
-
-        RL.UpdateMeshBuffer(mesh, 0, mesh.Vertices, mesh.VertexCount * 3 * sizeof(float), 0);
-        return mesh;
     }
 }

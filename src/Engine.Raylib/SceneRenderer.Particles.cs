@@ -45,6 +45,8 @@ public sealed partial class SceneRenderer
             {
                 Quad(in particles[i]);
             }
+
+            _triangles += particles.Length * 2;
         }
 
         if (begun)

@@ -99,6 +99,7 @@ public sealed partial class SceneRenderer
 
         Rlgl.End();
         DrawCalls++;
+        _triangles += (count - 1) * 2;
     }
 
     private static void Vertex(Vec3 p, Colour c)

@@ -49,6 +49,7 @@ public sealed partial class SceneRenderer
             Corner(centre - across + along, 0f, 0f);
             Corner(centre + across + along, 1f, 0f);
             Corner(centre + across - along, 1f, 1f);
+            _triangles += 2;
         }
 
         if (begun)

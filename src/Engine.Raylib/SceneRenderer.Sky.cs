@@ -48,6 +48,7 @@ public sealed partial class SceneRenderer
         }
 
         Rlgl.End();
+        _triangles += SkyBands * 2;
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();

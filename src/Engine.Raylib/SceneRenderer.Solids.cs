@@ -27,10 +27,13 @@ public sealed partial class SceneRenderer
             {
                 RL.DrawMesh(merged[m], _material, Matrix4x4.Identity);
                 DrawCalls++;
+                _triangles += merged[m].TriangleCount;
             }
         }
 
+        EndPass(RenderPass.StaticChunks);
         DrawGrouped(list, seeThrough: false);
+        EndPass(RenderPass.Solids);
     }
 
     // The chunks in view, nearest first into _chunkOrder: under a software rasteriser a hidden pixel
@@ -106,11 +109,26 @@ public sealed partial class SceneRenderer
         }
     }
 
-    // How big the solid shows: its box's half-diagonal over its distance, in pixels.
+    // How big the solid's roundness shows: its radius over its distance, in pixels. The half-diagonal
+    // of its box would overstate a ball by 1.7 times and a limb by its length, and draw a far
+    // figure's every part at full detail.
     private int DetailOf(in Physics.Bounds bounds)
     {
         float distance = System.Math.Max(Vec3.Distance(bounds.Center, _eye), NearPlane);
-        return MeshLibrary.DetailFor(bounds.Extents.Length() / distance * _pixelsPerUnit);
+        return MeshLibrary.DetailFor(RoundRadius(bounds) / distance * _pixelsPerUnit);
+    }
+
+    /// <summary>
+    /// The radius a round solid with these world bounds shows: the middle one of their half-extents.
+    /// That is the radius of a ball and of an upright capsule; a tilted limb or a flattened ball
+    /// gets its larger roundness, never its thin side.
+    /// </summary>
+    internal static float RoundRadius(in Physics.Bounds bounds)
+    {
+        Vec3 half = bounds.Extents;
+        float low = System.Math.Min(half.X, System.Math.Min(half.Y, half.Z));
+        float high = System.Math.Max(half.X, System.Math.Max(half.Y, half.Z));
+        return half.X + half.Y + half.Z - low - high;
     }
 
     private void DrawGroup(InstanceGroup group)
@@ -121,6 +139,7 @@ public sealed partial class SceneRenderer
         _instancedShader.SetSurface(new Vec3(glow.R, glow.G, glow.B), material?.Unlit ?? false);
         RL.DrawMeshInstanced(group.Mesh, _instancedMaterial, group.Transforms, group.Count);
         DrawCalls++;
+        _triangles += group.Mesh.TriangleCount * group.Count;
     }
 
     private static unsafe void SetMaterialColour(ref Raylib_cs.Material target, Colour colour) =>

@@ -37,12 +37,13 @@ public sealed partial class SceneRenderer : IDisposable
     private float _pixelsPerUnit;
     private ViewFrustum _view;
     private ViewFrustum _litView;
+    private int _triangles;
 
     /// <summary>Loads the shader, the primitive meshes and the particle texture.</summary>
     public unsafe SceneRenderer(SceneLook? look = null)
     {
         Look = look ?? new SceneLook();
-        _shader = new LitShader();
+        _shader = new LitShader(flatFaces: true);
         _instancedShader = new LitShader(instanced: true);
         _meshes = new MeshLibrary();
         _material = RL.LoadMaterialDefault();
@@ -74,6 +75,9 @@ public sealed partial class SceneRenderer : IDisposable
 
     /// <summary>Renderers left out of the last frame because they lay outside the view.</summary>
     public int Culled { get; private set; }
+
+    /// <summary>Told as each stage of a view is submitted; null (the default) in the game.</summary>
+    public IRenderPassProbe? Probe { get; set; }
 
     /// <summary>Static chunks rebuilt since the renderer was made.</summary>
     public int ChunkRebuilds => _static.Rebuilds;
@@ -111,6 +115,7 @@ public sealed partial class SceneRenderer : IDisposable
         Rlgl.SetCullFace(CullFaceFront);
         _shader.SetFrame(position, Look);
         _instancedShader.SetFrame(position, Look);
+        Probe?.ViewStarted();
 
         DrawList? list = scene.FindSystem<DrawList>();
         if (list is not null)
@@ -119,14 +124,19 @@ public sealed partial class SceneRenderer : IDisposable
         }
 
         DrawSky(forward, fieldOfView, height);
+        EndPass(RenderPass.Sky);
         if (list is not null)
         {
             BeginSeeThrough();
             DrawShadows(list.Shadows);
+            EndPass(RenderPass.Shadows);
             DrawSeeThroughSolids(list);
+            EndPass(RenderPass.SeeThrough);
             DrawLines(list.Lines);
             DrawTrails(list.Trails);
+            EndPass(RenderPass.Ribbons);
             DrawParticles(list.Particles);
+            EndPass(RenderPass.Particles);
             EndSeeThrough();
         }
 
@@ -180,6 +190,18 @@ public sealed partial class SceneRenderer : IDisposable
     private static byte ToByte(float v) => (byte)System.Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
 
     private static Color ToColor(Vec3 c) => new(ToByte(c.X), ToByte(c.Y), ToByte(c.Z), (byte)255);
+
+    // Hands a finished stage to the probe, with its batch flushed so the driver has all of it.
+    private void EndPass(RenderPass pass)
+    {
+        if (Probe is not null)
+        {
+            Rlgl.DrawRenderBatchActive();
+            Probe.PassEnded(pass, _triangles);
+        }
+
+        _triangles = 0;
+    }
 
     private static void BeginSeeThrough()
     {
