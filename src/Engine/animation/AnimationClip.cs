@@ -98,14 +98,7 @@ public sealed class AnimationClip
     internal Vector4[] SamplesAt(float time, Vector4[] scratch)
     {
         int thread = Environment.CurrentManagedThreadId;
-        ClipSamples? shared = _samples;
-        if (shared is null)
-        {
-            // Made once per clip, on its first play; a thread that loses the race samples on its own.
-            var made = new ClipSamples(thread, _tracks.Length);
-            shared = Interlocked.CompareExchange(ref _samples, made, null) ?? made;
-        }
-
+        ClipSamples shared = _samples ?? ClaimSamples();
         if (shared.Thread != thread)
         {
             SampleInto(scratch, time);
@@ -119,6 +112,23 @@ public sealed class AnimationClip
         }
 
         return shared.Values;
+    }
+
+    /// <summary>
+    /// Makes the shared samples record for the calling thread unless some thread has one already.
+    /// An animator claims its controller's clips as it is tied to its objects, so that a clip first
+    /// played deep in a level (a figure's fall, say) allocates nothing in that frame.
+    /// </summary>
+    internal ClipSamples ClaimSamples()
+    {
+        if (_samples is { } existing)
+        {
+            return existing;
+        }
+
+        // A thread that loses the race samples on its own.
+        var made = new ClipSamples(Environment.CurrentManagedThreadId, _tracks.Length);
+        return Interlocked.CompareExchange(ref _samples, made, null) ?? made;
     }
 
     /// <summary>True once a clip played once has reached its end; a looping clip never finishes.</summary>

@@ -51,7 +51,8 @@ internal sealed class AnimatorBinding
     /// <summary>
     /// Ties every track of every clip of <paramref name="controller"/> to objects below
     /// <paramref name="owner"/>. A track whose object is missing (or has nothing to fade) is left
-    /// out with one log line, so that a bad rig shows up without stopping the game.
+    /// out with one log line, so that a bad rig shows up without stopping the game. Every clip's shared
+    /// samples are made now too, rather than at the clip's first play.
     /// </summary>
     public static AnimatorBinding Bind(SceneObject owner, AnimatorController controller, Action<string>? log)
     {
@@ -60,6 +61,7 @@ internal sealed class AnimatorBinding
         for (int c = 0; c < controller.Choices.Count; c++)
         {
             AnimationClip clip = controller.Choices[c].Clip;
+            clip.ClaimSamples();
             AnimationTrack[] tracks = clip.TrackArray;
             var map = new int[tracks.Length];
             for (int t = 0; t < tracks.Length; t++)

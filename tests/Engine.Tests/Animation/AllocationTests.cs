@@ -36,4 +36,33 @@ public sealed class AllocationTests
             Assert.Equal(0, allocated);
         }
     }
+
+    [Fact]
+    public void AClipFirstPlayedAfterTheStart_AllocatesNothing()
+    {
+        // The code paths are warmed on one library's clips; a second library's clips are fresh, as a
+        // level's are when it loads, and most of them first play well into the level.
+        PlayEveryState(new AnimationLibrary(AnimationScene.ContentRoot()), out _);
+        PlayEveryState(new AnimationLibrary(AnimationScene.ContentRoot()), out long allocated);
+        Assert.Equal(0, allocated);
+    }
+
+    private static void PlayEveryState(AnimationLibrary library, out long allocatedAfterStart)
+    {
+        RigDescription rig = library.LoadRig("runner");
+        AnimatorController controller = library.LoadController("runner");
+        (Runtime runtime, Animator animator) = AnimationScene.Start(() => RigBuilder.Build(rig), controller);
+        using (runtime)
+        {
+            runtime.RunFrames(5);
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int state = 1; state < 8; state++)
+            {
+                animator.SetInteger("state", state);
+                runtime.RunFrames(20);
+            }
+
+            allocatedAfterStart = GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+    }
 }
