@@ -11,7 +11,7 @@ internal sealed class InstanceBuffer
 {
     private const int GlFloat = 0x1406;
 
-    private InstanceData[] _staging = new InstanceData[64];
+    private InstanceData[] _staging = new InstanceData[256];
     private uint _buffer;
     private int _capacity;
 

@@ -9,7 +9,9 @@ namespace Hookline.Engine.Raylib;
 /// </summary>
 internal sealed class InstanceGroup
 {
-    private InstanceData[] _instances = new InstanceData[16];
+    // Room for a level's worth of copies from the start: one group now holds every sphere and capsule
+    // in view, and growing in the middle of play would allocate in a frame.
+    private InstanceData[] _instances = new InstanceData[128];
 
     public Mesh Mesh { get; private set; }
 
