@@ -3,38 +3,37 @@ using Raylib_cs;
 namespace Hookline.Engine.Raylib;
 
 /// <summary>
-/// The copies of one mesh in one material seen this frame: drawn with one instanced call. The
-/// transform buffer grows to the largest count seen and is kept, so a steady frame allocates nothing.
+/// The copies of one mesh seen this frame, whatever their materials: drawn with one instanced call,
+/// each copy carrying its own colour and surface. The buffer grows to the largest count seen and is
+/// kept, so a steady frame allocates nothing.
 /// </summary>
 internal sealed class InstanceGroup
 {
-    private Matrix4x4[] _transforms = new Matrix4x4[16];
+    // Room for a level's worth of copies from the start: one group now holds every sphere and capsule
+    // in view, and growing in the middle of play would allocate in a frame.
+    private InstanceData[] _instances = new InstanceData[128];
 
     public Mesh Mesh { get; private set; }
 
-    public Effects.Material? Material { get; private set; }
-
     public int Count { get; private set; }
 
-    /// <summary>Model matrices in raylib's layout (transposed from System.Numerics).</summary>
-    public Matrix4x4[] Transforms => _transforms;
+    public ReadOnlySpan<InstanceData> Instances => _instances.AsSpan(0, Count);
 
-    public bool Holds(in Mesh mesh, Effects.Material? material) => mesh.VaoId == Mesh.VaoId && ReferenceEquals(material, Material);
+    public bool Holds(in Mesh mesh) => mesh.VaoId == Mesh.VaoId;
 
-    public void Start(in Mesh mesh, Effects.Material? material)
+    public void Start(in Mesh mesh)
     {
         Mesh = mesh;
-        Material = material;
         Count = 0;
     }
 
-    public void Add(in Matrix4x4 model)
+    public void Add(in InstanceData instance)
     {
-        if (Count == _transforms.Length)
+        if (Count == _instances.Length)
         {
-            Array.Resize(ref _transforms, _transforms.Length * 2);
+            Array.Resize(ref _instances, _instances.Length * 2);
         }
 
-        _transforms[Count++] = Matrix4x4.Transpose(model);
+        _instances[Count++] = instance;
     }
 }

@@ -3,8 +3,8 @@ using Raylib_cs;
 namespace Hookline.Engine.Raylib;
 
 /// <summary>
-/// Sorts a frame's renderers into <see cref="InstanceGroup"/>s by mesh and material, in the order
-/// each pair first appears. Groups are pooled: <see cref="Clear"/> keeps them for the next frame.
+/// Sorts a frame's renderers into <see cref="InstanceGroup"/>s by mesh, in the order each mesh first
+/// appears. Groups are pooled: <see cref="Clear"/> keeps them for the next frame.
 /// </summary>
 internal sealed class InstanceGroups
 {
@@ -12,18 +12,26 @@ internal sealed class InstanceGroups
 
     public int Count { get; private set; }
 
+    /// <summary>Copies in all groups together.</summary>
+    public int InstanceCount { get; private set; }
+
     public InstanceGroup this[int index] => _pool[index];
 
-    public void Clear() => Count = 0;
-
-    public void Add(in Mesh mesh, Effects.Material? material, in Matrix4x4 model)
+    public void Clear()
     {
-        // A frame has a few dozen pairs at most, so a walk beats hashing and allocates nothing.
+        Count = 0;
+        InstanceCount = 0;
+    }
+
+    public void Add(in Mesh mesh, in InstanceData instance)
+    {
+        InstanceCount++;
+        // A frame has a handful of meshes, so a walk beats hashing and allocates nothing.
         for (int i = 0; i < Count; i++)
         {
-            if (_pool[i].Holds(mesh, material))
+            if (_pool[i].Holds(mesh))
             {
-                _pool[i].Add(model);
+                _pool[i].Add(instance);
                 return;
             }
         }
@@ -34,7 +42,7 @@ internal sealed class InstanceGroups
         }
 
         InstanceGroup group = _pool[Count++];
-        group.Start(mesh, material);
-        group.Add(model);
+        group.Start(mesh);
+        group.Add(instance);
     }
 }

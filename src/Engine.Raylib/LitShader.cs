@@ -8,8 +8,8 @@ namespace Hookline.Engine.Raylib;
 /// ambient light blended from the sky above to the ground below by the surface's facing, a soft rim
 /// toward the viewer's edges, a faint broad highlight, and distance fog that melts far surfaces into the same vertical sky
 /// gradient the background shows. Emission and unlit surfaces skip the darkening. The instanced
-/// variant reads each copy's model matrix from a per-instance attribute at a location of its own,
-/// clear of raylib's standard attributes, so drawing a mesh instanced never disturbs its colours.
+/// variant reads each copy's model matrix, colour, surface and capsule stretch from per-instance
+/// attributes at locations of their own, clear of raylib's standard attributes.
 /// </summary>
 internal sealed class LitShader
 {
@@ -28,10 +28,9 @@ internal sealed class LitShader
         uniform vec3 skyHorizon;
         uniform vec3 skyBelow;
         uniform vec2 fogRange;
-        uniform float unlit;
         out vec3 fragLight;
         out vec4 fragFog;
-        void light(vec3 position, vec3 n)
+        void light(vec3 position, vec3 n, float unlitSurface)
         {
             // Wrapped diffuse keeps the shadow side soft instead of flat black.
             float diffuse = clamp((dot(n, -sunDirection) + 0.35) / 1.35, 0.0, 1.0);
@@ -43,7 +42,7 @@ internal sealed class LitShader
             float e = -toEye.y / max(dist, 1e-4);
             vec3 beyond = e >= 0.0 ? skyZenith : skyBelow;
             vec3 sky = mix(skyHorizon, beyond, smoothstep(0.0, 0.6, abs(e)));
-            fragFog = vec4(sky, t * t * (3.0 - 2.0 * t) * (1.0 - unlit));
+            fragFog = vec4(sky, t * t * (3.0 - 2.0 * t) * (1.0 - unlitSurface));
         }
         """;
 
@@ -55,6 +54,7 @@ internal sealed class LitShader
         uniform mat4 mvp;
         uniform mat4 matModel;
         uniform mat4 matNormal;
+        uniform float unlit;
         out vec3 fragPosition;
         out vec3 fragNormal;
         out vec4 fragColor;
@@ -63,7 +63,7 @@ internal sealed class LitShader
         {
             fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
             fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
-            light(fragPosition, fragNormal);
+            light(fragPosition, fragNormal, unlit);
             fragColor = vertexColor;
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
@@ -82,6 +82,7 @@ internal sealed class LitShader
         uniform mat4 mvp;
         uniform mat4 matModel;
         uniform mat4 matNormal;
+        uniform float unlit;
         out vec3 fragPosition;
         out vec3 fragNormal;
         out vec4 fragColor;
@@ -92,7 +93,7 @@ internal sealed class LitShader
             fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
             vec3 n = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
             fragNormal = n;
-            light(fragPosition, n);
+            light(fragPosition, n, unlit);
             vec3 v = normalize(viewPos - fragPosition);
             float h2 = max(dot(n, normalize(v - sunDirection)), 0.0);
             h2 *= h2;
@@ -129,23 +130,43 @@ internal sealed class LitShader
         }
         """;
 
-    // Location 8 and up are free of every attribute raylib binds by name (position to bone weights).
-    private const int InstanceAttributeLocation = 8;
+    /// <summary>Where the per-copy model matrix starts (four locations, one a column).</summary>
+    public const uint InstanceModelLocation = 8;
 
+    /// <summary>The per-copy colour.</summary>
+    public const uint InstanceColourLocation = 12;
+
+    /// <summary>The per-copy glow (rgb) and unlit flag (w).</summary>
+    public const uint InstanceSurfaceLocation = 13;
+
+    /// <summary>The per-copy capsule stretch.</summary>
+    public const uint InstanceShapeLocation = 14;
+
+    // Locations 8 and up are free of every attribute raylib binds by name (position to bone weights).
+    // Every copy brings its own colour and surface, so copies of one mesh in any material share a
+    // call. Spheres and capsules share the unit capsule mesh: the lower cap's rows have texture v
+    // below one half and the upper cap's above, and each cap is pushed out along y by the copy's
+    // stretch, which lengthens the straight part and leaves the caps round.
     private const string InstancedVertexSource = """
         #version 330
         in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
         in vec3 vertexNormal;
-        in vec4 vertexColor;
         layout(location = 8) in mat4 instanceTransform;
+        layout(location = 12) in vec4 instanceColour;
+        layout(location = 13) in vec4 instanceSurface;
+        layout(location = 14) in float instanceStretch;
         uniform mat4 mvp;
         out vec3 fragPosition;
         out vec3 fragNormal;
         out vec4 fragColor;
+        flat out vec4 fragSurface;
         """ + VertexLight + """
         void main()
         {
-            vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
+            vec3 local = vertexPosition;
+            local.y += vertexTexCoord.y < 0.5 ? -instanceStretch : instanceStretch;
+            vec4 world = instanceTransform * vec4(local, 1.0);
             fragPosition = world.xyz;
             // For a rotation times a per-axis scale the inverse transpose is the matrix itself with
             // each column divided by its squared length: the same normal as inverse() for a few
@@ -153,24 +174,22 @@ internal sealed class LitShader
             mat3 m = mat3(instanceTransform);
             vec3 inverseScale = 1.0 / vec3(dot(m[0], m[0]), dot(m[1], m[1]), dot(m[2], m[2]));
             fragNormal = normalize(m * (vertexNormal * inverseScale));
-            light(fragPosition, fragNormal);
-            fragColor = vertexColor;
+            light(fragPosition, fragNormal, instanceSurface.w);
+            fragColor = instanceColour;
+            fragSurface = instanceSurface;
             gl_Position = mvp * world;
         }
         """;
 
     // Every step here runs for every covered pixel, which is most of a frame's cost under a software
     // rasteriser: one inverse square root gives the direction to the eye.
-    private const string FragmentSource = """
+    private const string FragmentShade = """
         #version 330
         in vec3 fragPosition;
         in vec3 fragNormal;
         in vec4 fragColor;
         in vec3 fragLight;
         in vec4 fragFog;
-        uniform vec4 colDiffuse;
-        uniform vec3 emissive;
-        uniform float unlit;
         uniform vec3 viewPos;
         uniform vec3 sunDirection;
         uniform vec3 sunColour;
@@ -178,9 +197,8 @@ internal sealed class LitShader
         uniform float rimStrength;
         out vec4 finalColor;
 
-        void main()
+        void shade(vec4 base, vec3 emissive, float unlit)
         {
-            vec4 base = colDiffuse * fragColor;
             vec3 n = normalize(fragNormal);
             vec3 v = normalize(viewPos - fragPosition);
             float edge = 1.0 - clamp(dot(n, v), 0.0, 1.0);
@@ -195,6 +213,18 @@ internal sealed class LitShader
             lit = mix(lit, base.rgb + emissive, unlit);
             finalColor = vec4(mix(lit, fragFog.rgb, fragFog.a), base.a);
         }
+        """;
+
+    private const string FragmentSource = FragmentShade + """
+        uniform vec4 colDiffuse;
+        uniform vec3 emissive;
+        uniform float unlit;
+        void main() { shade(colDiffuse * fragColor, emissive, unlit); }
+        """;
+
+    private const string InstancedFragmentSource = FragmentShade + """
+        flat in vec4 fragSurface;
+        void main() { shade(fragColor, fragSurface.rgb, fragSurface.w); }
         """;
 
     private readonly int _emissive;
@@ -219,15 +249,9 @@ internal sealed class LitShader
     /// </summary>
     public unsafe LitShader(bool instanced = false, bool flatFaces = false)
     {
-        Shader = instanced ? RL.LoadShaderFromMemory(InstancedVertexSource, FragmentSource)
+        Shader = instanced ? RL.LoadShaderFromMemory(InstancedVertexSource, InstancedFragmentSource)
             : flatFaces ? RL.LoadShaderFromMemory(FlatFacesVertexSource, FlatFacesFragmentSource)
             : RL.LoadShaderFromMemory(VertexSource, FragmentSource);
-        if (instanced && Shader.Id > 0)
-        {
-            // raylib feeds the instance matrices to the attribute its model-matrix slot names.
-            Shader.Locs[(int)ShaderLocationIndex.MatrixModel] = InstanceAttributeLocation;
-        }
-
         _emissive = RL.GetShaderLocation(Shader, "emissive");
         _unlit = RL.GetShaderLocation(Shader, "unlit");
         _viewPos = RL.GetShaderLocation(Shader, "viewPos");
@@ -276,6 +300,17 @@ internal sealed class LitShader
             _lastUnlit = flag;
             RL.SetShaderValue(Shader, _unlit, flag, ShaderUniformDataType.Float);
         }
+    }
+
+    /// <summary>
+    /// Puts the shader in use for instanced calls of our own, with the view and projection of the
+    /// current 3D mode (raylib's own mesh calls do this for themselves).
+    /// </summary>
+    public unsafe void BeginInstanced()
+    {
+        Rlgl.EnableShader(Shader.Id);
+        Matrix4x4 viewProjection = Raymath.MatrixMultiply(Rlgl.GetMatrixModelview(), Rlgl.GetMatrixProjection());
+        Rlgl.SetUniformMatrix(Shader.Locs[(int)ShaderLocationIndex.MatrixMvp], viewProjection);
     }
 
     public void Unload() => RL.UnloadShader(Shader);

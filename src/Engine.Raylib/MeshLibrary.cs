@@ -60,6 +60,37 @@ internal sealed class MeshLibrary
         };
     }
 
+    /// <summary>
+    /// The mesh a renderer is drawn with by the instanced lit shader, and how far that shader pushes
+    /// the mesh's caps apart: spheres and capsules of every size share the unit capsule (a ball
+    /// until stretched), which <paramref name="scale"/> (applied before the model matrix) sizes.
+    /// </summary>
+    public Mesh ForInstanced(MeshRenderer renderer, int detail, out float scale, out float stretch)
+    {
+        scale = 1f;
+        stretch = 0f;
+        if (renderer.Shape != MeshShape.Capsule)
+        {
+            return For(renderer, detail);
+        }
+
+        (scale, stretch) = UnitCapsule(renderer.Size.X, renderer.Size.Y);
+        return _spheres[System.Math.Clamp(detail, 0, DetailLevels - 1)];
+    }
+
+    /// <summary>
+    /// The uniform scale that makes the unit capsule as wide as a capsule of this diameter and total
+    /// height, and the shift of each cap (in the unit mesh's size) that makes it as tall; the same
+    /// shape <see cref="CapsuleMesh.Build"/> makes for that size, a ball when the height is no more
+    /// than the diameter.
+    /// </summary>
+    internal static (float Scale, float Stretch) UnitCapsule(float diameter, float height)
+    {
+        float width = System.Math.Max(2e-3f, diameter);
+        float straight = System.Math.Max(0f, height - width);
+        return (width, straight * 0.5f / width);
+    }
+
     /// <summary>A capsule of this diameter and total height, built on first use and kept.</summary>
     public Mesh Capsule(float diameter, float height, int detail = 0)
     {

@@ -7,8 +7,9 @@ namespace Hookline.Engine.Raylib;
 
 // Meshes with the lit shader: the merged static level (nearest chunk first) and the opaque renderers
 // first, the see-through ones later. Whatever lies wholly outside the view is skipped: chunks of the static level by their
-// boxes, every other renderer by its own. Renderers that share a mesh and a material are drawn in one
-// instanced call (coins, bullets, the parts of figures).
+// boxes, every other renderer by its own. Renderers that share a mesh are drawn in one instanced call
+// whatever their materials (coins, bullets, the parts of figures), spheres and capsules of every size
+// as one mesh. Without the instanced lit shader each renderer is drawn on its own.
 public sealed partial class SceneRenderer
 {
     private int[] _chunkOrder = [];
@@ -79,10 +80,24 @@ public sealed partial class SceneRenderer
             }
         }
 
+        if (_groups.Count == 0)
+        {
+            return;
+        }
+
+        _instanceBuffer.Upload(_groups);
+        _instancedShader.BeginInstanced();
+        int first = 0;
         for (int i = 0; i < _groups.Count; i++)
         {
-            DrawGroup(_groups[i]);
+            InstanceGroup group = _groups[i];
+            _instanceBuffer.Draw(group.Mesh, first, group.Count);
+            first += group.Count;
+            DrawCalls++;
+            _triangles += group.Mesh.TriangleCount * group.Count;
         }
+
+        Rlgl.DisableShader();
     }
 
     private void GroupVisible(IReadOnlyList<MeshRenderer> renderers, bool seeThrough)
@@ -100,7 +115,15 @@ public sealed partial class SceneRenderer
             Physics.Bounds bounds = renderer.WorldBounds;
             if (material is { Unlit: true } ? _view.Intersects(bounds) : _litView.Intersects(bounds))
             {
-                _groups.Add(_meshes.For(renderer, DetailOf(bounds)), material, renderer.ModelMatrix);
+                int detail = DetailOf(bounds);
+                if (_instancedShader.IsValid)
+                {
+                    Group(renderer, material, detail);
+                }
+                else
+                {
+                    DrawAlone(renderer, material, detail);
+                }
             }
             else
             {
@@ -131,15 +154,32 @@ public sealed partial class SceneRenderer
         return half.X + half.Y + half.Z - low - high;
     }
 
-    private void DrawGroup(InstanceGroup group)
+    private void Group(MeshRenderer renderer, Effects.Material? material, int detail)
     {
-        Effects.Material? material = group.Material;
+        Mesh mesh = _meshes.ForInstanced(renderer, detail, out float scale, out float stretch);
+        Colour colour = material?.Colour ?? Colour.White;
         Colour glow = material?.Emissive ?? Colour.Black;
-        SetMaterialColour(ref _instancedMaterial, material?.Colour ?? Colour.White);
-        _instancedShader.SetSurface(new Vec3(glow.R, glow.G, glow.B), material?.Unlit ?? false);
-        RL.DrawMeshInstanced(group.Mesh, _instancedMaterial, group.Transforms, group.Count);
+        var instance = new InstanceData
+        {
+            Model = scale == 1f ? renderer.ModelMatrix : Matrix4x4.CreateScale(scale) * renderer.ModelMatrix,
+            Colour = new Vector4(colour.R, colour.G, colour.B, colour.A),
+            Surface = new Vector4(glow.R, glow.G, glow.B, material is { Unlit: true } ? 1f : 0f),
+            Shape = new Vector4(stretch, 0f, 0f, 0f),
+        };
+        _groups.Add(mesh, instance);
+    }
+
+    // The way solids are drawn when the instanced lit shader did not compile: one call each, with
+    // the mesh built for its size and whichever shader the plain material ended up with.
+    private void DrawAlone(MeshRenderer renderer, Effects.Material? material, int detail)
+    {
+        Mesh mesh = _meshes.For(renderer, detail);
+        Colour glow = material?.Emissive ?? Colour.Black;
+        SetMaterialColour(ref _material, material?.Colour ?? Colour.White);
+        _shader.SetSurface(new Vec3(glow.R, glow.G, glow.B), material?.Unlit ?? false);
+        RL.DrawMesh(mesh, _material, Matrix4x4.Transpose(renderer.ModelMatrix));
         DrawCalls++;
-        _triangles += group.Mesh.TriangleCount * group.Count;
+        _triangles += mesh.TriangleCount;
     }
 
     private static unsafe void SetMaterialColour(ref Raylib_cs.Material target, Colour colour) =>

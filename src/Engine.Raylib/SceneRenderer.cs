@@ -25,12 +25,12 @@ public sealed partial class SceneRenderer : IDisposable
     private readonly LitShader _shader;
     private readonly LitShader _instancedShader;
     private readonly InstanceGroups _groups = new();
+    private readonly InstanceBuffer _instanceBuffer = new();
     private readonly MeshLibrary _meshes;
     private readonly StaticBatch _static = new();
     private readonly Texture2D _softDot;
     private readonly Texture2D _shadowDot;
     private Raylib_cs.Material _material;
-    private Raylib_cs.Material _instancedMaterial;
     private Vec3 _eye;
     private Vec3 _viewRight;
     private Vec3 _viewUp;
@@ -48,8 +48,6 @@ public sealed partial class SceneRenderer : IDisposable
         _meshes = new MeshLibrary();
         _material = RL.LoadMaterialDefault();
         _material.Shader = _shader.Shader;
-        _instancedMaterial = RL.LoadMaterialDefault();
-        _instancedMaterial.Shader = _instancedShader.Shader;
         Image dot = RL.GenImageGradientRadial(64, 64, 0.15f, new Color(255, 255, 255, 255), new Color(255, 255, 255, 0));
         _softDot = RL.LoadTextureFromImage(dot);
         RL.UnloadImage(dot);
@@ -151,6 +149,7 @@ public sealed partial class SceneRenderer : IDisposable
     {
         _static.Unload();
         _meshes.Unload();
+        _instanceBuffer.Unload();
         RL.UnloadTexture(_softDot);
         RL.UnloadTexture(_shadowDot);
         _shader.Unload();
