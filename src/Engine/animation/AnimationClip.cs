@@ -98,7 +98,7 @@ public sealed class AnimationClip
     internal Vector4[] SamplesAt(float time, Vector4[] scratch)
     {
         int thread = Environment.CurrentManagedThreadId;
-        ClipSamples shared = _samples ?? ClaimSamples();
+        ClipSamples shared = ClaimSamples();
         if (shared.Thread != thread)
         {
             SampleInto(scratch, time);

@@ -1,4 +1,5 @@
 using Hookline.Engine.Core;
+using Hookline.Engine.Core.Math;
 using Hookline.Engine.Physics;
 
 namespace Hookline.Engine.Tests.Physics;
@@ -48,7 +49,7 @@ public sealed class WaitingBoneTests
             lower = Bone(scene, upper.Object, "Lower", new Vec3(0f, -0.5f, 0f));
             BallSocketJoint joint = lower.Object.AddComponent<BallSocketJoint>();
             joint.ConnectedBody = upper;
-            joint.Axis = -Vec3.UnitY;
+            joint.Axis = -VecMath.Up;
             joint.ConeAngle = 30f;
         });
         PhysicsWorld world = runtime.Scene.GetSystem<PhysicsWorld>();
@@ -56,13 +57,13 @@ public sealed class WaitingBoneTests
 
         // Carried off and turned between steps, as a rig is when its figure is knocked over.
         rig.Transform.Position = new Vec3(6f, 0f, 3f);
-        rig.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vec3.UnitY, 1.2f);
+        rig.Transform.Rotation = Quaternion.CreateFromAxisAngle(VecMath.Up, 1.2f);
         Vec3 lowerAt = lower.Transform.Position;
         Assert.True(Vec3.Distance(lowerAt, lower.Position) < 1e-4f, "a waiting body reads where its transform is");
 
         // Collider on, still kinematic: a ray finds it at once where it is now.
         lower.GetComponent<Collider>()!.Enabled = true;
-        Assert.True(world.RayCast(lowerAt + new Vec3(0f, 5f, 0f), -Vec3.UnitY, out RayHit hit, 10f));
+        Assert.True(world.RayCast(lowerAt + new Vec3(0f, 5f, 0f), -VecMath.Up, out RayHit hit, 10f));
         Assert.Same(lower.Object, hit.Collider.Object);
 
         upper.GetComponent<Collider>()!.Enabled = true;
