@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using Hookline.Engine.Core;
-using YamlDotNet.RepresentationModel;
 
 namespace Hookline.Engine.Content;
 
@@ -207,7 +206,7 @@ public sealed class ContentLibrary
     }
 
     /// <summary>A template named by a reference in another file.</summary>
-    internal Template TemplateFor(string name, ValueReader from, YamlNode at)
+    internal Template TemplateFor(string name, ValueReader from, ContentNode at)
     {
         if (_templates.TryGetValue(name, out Template? cached))
         {
@@ -227,7 +226,7 @@ public sealed class ContentLibrary
     }
 
     /// <summary>An asset named by a reference in another file.</summary>
-    internal object AssetFor(Type type, string folder, string name, ValueReader from, YamlNode at)
+    internal object AssetFor(Type type, string folder, string name, ValueReader from, ContentNode at)
     {
         if (FindAsset(type, name) is { } cached)
         {
@@ -282,7 +281,7 @@ public sealed class ContentLibrary
 
         string display = Display(path);
         YamlFile file = YamlFile.Read(path, display);
-        if (file.Root is not YamlMappingNode mapping)
+        if (file.Root is not ContentMap mapping)
         {
             throw file.Fault(file.Root, $"a {type.Name} file is a mapping of FIELD: VALUE, got {ValueReader.Describe(file.Root)}");
         }
@@ -317,7 +316,7 @@ public sealed class ContentLibrary
         byName[name] = asset;
     }
 
-    private void Guard(string folder, string name, ValueReader from, YamlNode at)
+    private void Guard(string folder, string name, ValueReader from, ContentNode at)
     {
         if (!_loading.Add($"{folder}/{name}"))
         {
@@ -332,7 +331,7 @@ public sealed class ContentLibrary
 
     private static string FileOfTemplate(string name) => IsLevel(name) ? name[(LevelsFolder.Length + 1)..] : name;
 
-    private string PathForReference(string folder, string name, ValueReader from, YamlNode at) =>
+    private string PathForReference(string folder, string name, ValueReader from, ContentNode at) =>
         ContentName.PathIn(Root, folder, name)
         ?? throw from.File.Fault(at, ContentName.Problem(name) ?? $"'{name}' leads out of the content folder");
 

@@ -1,5 +1,3 @@
-using YamlDotNet.RepresentationModel;
-
 namespace Hookline.Engine.Content;
 
 /// <summary>
@@ -12,11 +10,11 @@ internal sealed class KeptObjectPlans
 {
     // Entries are classes, so that the dictionaries run on the precompiled code shared by all
     // dictionaries of references (one of tuples would be compiled during the first load).
-    private Dictionary<YamlNode, Entry> _kept = new(ReferenceEqualityComparer.Instance);
-    private Dictionary<YamlNode, Entry> _next = new(ReferenceEqualityComparer.Instance);
+    private Dictionary<ContentNode, Entry> _kept = new(ReferenceEqualityComparer.Instance);
+    private Dictionary<ContentNode, Entry> _next = new(ReferenceEqualityComparer.Instance);
 
     /// <summary>The plan read from this node last time, with the references it holds.</summary>
-    public bool TryTake(YamlNode node, out ObjectPlan plan, out ValuePlan[] references)
+    public bool TryTake(ContentNode node, out ObjectPlan plan, out ValuePlan[] references)
     {
         if (_kept.TryGetValue(node, out Entry? entry))
         {
@@ -31,7 +29,7 @@ internal sealed class KeptObjectPlans
     }
 
     /// <summary>Keeps a freshly read plan for the next read.</summary>
-    public void Keep(YamlNode node, ObjectPlan plan, ValuePlan[] references) => _next[node] = new Entry(plan, references);
+    public void Keep(ContentNode node, ObjectPlan plan, ValuePlan[] references) => _next[node] = new Entry(plan, references);
 
     /// <summary>The read succeeded: what it kept replaces what was kept before.</summary>
     public void Commit()

@@ -1,5 +1,4 @@
 using Hookline.Engine.Core;
-using YamlDotNet.RepresentationModel;
 
 namespace Hookline.Engine.Content;
 
@@ -11,17 +10,19 @@ namespace Hookline.Engine.Content;
 internal static class PlacementOverrides
 {
     /// <summary>Reads the <c>set</c> mapping of a placed copy into <see cref="ObjectPlan.Overrides"/>.</summary>
-    public static void Read(ObjectPlan plan, YamlNode value, ValueReader values, ContentTypes types, List<ValuePlan> references)
+    public static void Read(ObjectPlan plan, ContentNode value, ValueReader values, ContentTypes types, List<ValuePlan> references)
     {
         // set: { COMPONENT: { FIELD: VALUE }, PATH/COMPONENT: { ... } }, the path going down from the copy's root.
-        if (value is not YamlMappingNode overrides)
+        if (value is not ContentMap overrides)
         {
             throw values.File.Fault(value, $"wrong type: 'set' is a mapping of COMPONENT or PATH/COMPONENT to field values, got {ValueReader.Describe(value)}");
         }
 
         Template template = plan.Template!;
-        foreach ((YamlNode keyNode, YamlNode fields) in overrides.Children)
+        for (int i = 0; i < overrides.Count; i++)
         {
+            ContentNode keyNode = overrides.KeyAt(i);
+            ContentNode fields = overrides.ValueAt(i);
             string key = values.KeyText(keyNode);
             int slash = key.LastIndexOf('/');
             string path = slash < 0 ? string.Empty : key[..slash];
@@ -34,7 +35,7 @@ internal static class PlacementOverrides
                 throw values.File.Fault(keyNode, $"template '{template.Name}' has no {type.Name} on {where} to set");
             }
 
-            if (fields is not YamlMappingNode mapping)
+            if (fields is not ContentMap mapping)
             {
                 throw values.File.Fault(fields, $"the fields of {type.Name} are a mapping of FIELD: VALUE, got {ValueReader.Describe(fields)}");
             }

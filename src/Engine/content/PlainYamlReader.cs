@@ -1,24 +1,24 @@
-using YamlDotNet.Core;
-using YamlDotNet.Core.Events;
-
 namespace Hookline.Engine.Content;
 
 /// <summary>
 /// A quick reader for the plain YAML that content files are written in: block mappings and lists
 /// by indentation, one-line flow lists and mappings, plain and quoted one-line texts, comments. It
-/// gives the same parser events, at the same lines and columns, as the YAML library's own parser,
-/// several times faster, and declines (returns null) at the first thing outside that subset: tabs,
-/// anchors, tags, block texts, texts or flow values that go on over several lines, escapes, odd
-/// characters and anything malformed. A declined file is read by the library's parser, so every
-/// fault keeps the message it always had.
+/// gives the same nodes, with the same texts, styles, lines and columns, as the YAML library's own
+/// parser, many times faster and with a fraction of the memory, and declines (returns null) at the
+/// first thing outside that subset: tabs, anchors, tags, block texts, texts or flow values that go
+/// on over several lines, escapes, odd characters, a key written twice and anything malformed. A
+/// declined file is read by the library's parser, so every fault keeps the message it always had.
 /// </summary>
-internal sealed class PlainYamlReader : IParser
+internal sealed class PlainYamlReader
 {
-    private static readonly AnchorName NoAnchor = AnchorName.Empty;
-    private static readonly TagName NoTag = TagName.Empty;
+    // Up to this many keys a mapping looks for a repeated key by walking its keys.
+    private const int SmallMap = 8;
 
     private readonly string _text;
-    private readonly List<ParsingEvent> _events;
+
+    // The nodes read so far whose list or mapping is not finished: each collection, once closed,
+    // takes its own from the top into an array of exactly their number.
+    private readonly List<ContentNode> _open = new(64);
 
     // Content lines (not blank, not comment-only): where each starts, where its first non-space
     // character is, and where it ends (before the line break).
@@ -27,28 +27,16 @@ internal sealed class PlainYamlReader : IParser
     private int _lineCount;
 
     private int _line;
-    private int _lastLineNumber;
     private int _depth;
-    private int _next = -1;
 
-    private PlainYamlReader(string text)
-    {
-        _text = text;
-        _events = new List<ParsingEvent>(text.Length / 5);
-    }
+    private PlainYamlReader(string text) => _text = text;
 
-    /// <inheritdoc/>
-    public ParsingEvent? Current => _next >= 0 && _next < _events.Count ? _events[_next] : null;
-
-    /// <summary>A parser over the events of <paramref name="text"/>, or null when it is not plain YAML of the simple kind.</summary>
-    public static PlainYamlReader? TryRead(string text)
+    /// <summary>The root node of <paramref name="text"/>, or null when it is not plain YAML of the simple kind.</summary>
+    public static ContentNode? TryRead(string text)
     {
         var reader = new PlainYamlReader(text);
-        return reader.SplitLines() && reader.ReadDocument() ? reader : null;
+        return reader.SplitLines() && reader.ReadDocument() ? reader._open[0] : null;
     }
-
-    /// <inheritdoc/>
-    public bool MoveNext() => ++_next < _events.Count;
 
     private bool SplitLines()
     {
@@ -96,7 +84,6 @@ internal sealed class PlainYamlReader : IParser
             position = end + 1;
         }
 
-        _lastLineNumber = number - (position > _text.Length ? 1 : 0);
         return _lineCount > 0;
     }
 
@@ -110,29 +97,13 @@ internal sealed class PlainYamlReader : IParser
 
     private bool ReadDocument()
     {
-        Mark begin = MarkAt(_lines[0].First, _lines[0].Number);
-        _events.Add(new StreamStart(Mark.Empty, Mark.Empty));
-        _events.Add(new DocumentStart(null, null, true, begin, begin));
         if (_lines[0].First != _lines[0].Start)
         {
             return false;
         }
 
         _line = 0;
-        if (!ReadBlockNode(0))
-        {
-            return false;
-        }
-
-        if (_line != _lineCount)
-        {
-            return false;
-        }
-
-        Mark end = EndOfTextMark();
-        _events.Add(new DocumentEnd(true, end, end));
-        _events.Add(new StreamEnd(end, end));
-        return true;
+        return ReadBlockNode(0) && _line == _lineCount && _open.Count == 1;
     }
 
     // A node that starts at the first character of the current line, indented at least minIndent.
@@ -230,7 +201,8 @@ internal sealed class PlainYamlReader : IParser
     private bool ReadBlockSequenceInside(int indent)
     {
         (int start, int first, _, int number) = _lines[_line];
-        _events.Add(new SequenceStart(NoAnchor, NoTag, true, SequenceStyle.Block, MarkAt(first, number), MarkAt(first, number)));
+        int open = _open.Count;
+        (int line, int column) = (number, ColumnOf(first));
         while (_line < _lineCount)
         {
             (start, first, int end, number) = _lines[_line];
@@ -244,7 +216,7 @@ internal sealed class PlainYamlReader : IParser
             {
                 // "-" alone: the item is on the lines below, or is empty.
                 _line++;
-                if (!ReadNestedOrEmpty(indent, MarkAt(first + 1, number), allowSameIndentList: false))
+                if (!ReadNestedOrEmpty(indent, first + 1, number, allowSameIndentList: false))
                 {
                     return false;
                 }
@@ -274,8 +246,7 @@ internal sealed class PlainYamlReader : IParser
             }
         }
 
-        Mark close = CloseMark();
-        _events.Add(new SequenceEnd(close, close));
+        CloseList(open, line, column);
         return _line == _lineCount || _lines[_line].First - _lines[_line].Start <= indent;
     }
 
@@ -283,7 +254,8 @@ internal sealed class PlainYamlReader : IParser
     private bool ReadBlockMappingInside(int firstKey, int indent)
     {
         int number = _lines[_line].Number;
-        _events.Add(new MappingStart(NoAnchor, NoTag, true, MappingStyle.Block, MarkAt(firstKey, number), MarkAt(firstKey, number)));
+        int open = _open.Count;
+        (int line, int column) = (number, ColumnOf(firstKey));
         int key = firstKey;
         while (true)
         {
@@ -304,12 +276,12 @@ internal sealed class PlainYamlReader : IParser
                 return false;
             }
 
-            _events.Add(PlainScalar(key, TrimEnd(key, colon), number));
+            _open.Add(PlainScalar(key, TrimEnd(key, colon), number));
             int at = SkipSpaces(colon + 1, end);
             if (at == end || _text[at] == '#')
             {
                 _line++;
-                if (!ReadNestedOrEmpty(indent, MarkAt(colon + 1, number), allowSameIndentList: true))
+                if (!ReadNestedOrEmpty(indent, colon + 1, number, allowSameIndentList: true))
                 {
                     return false;
                 }
@@ -326,14 +298,12 @@ internal sealed class PlainYamlReader : IParser
             }
         }
 
-        Mark close = CloseMark();
-        _events.Add(new MappingEnd(close, close));
-        return _line == _lineCount || _lines[_line].First - _lines[_line].Start <= indent;
+        return CloseMap(open, line, column) && (_line == _lineCount || _lines[_line].First - _lines[_line].Start <= indent);
     }
 
     // The value after "key:" or "-" with nothing more on its line: a block below, else empty (and
     // then placed, as the library places it, just after the colon or dash).
-    private bool ReadNestedOrEmpty(int indent, Mark empty, bool allowSameIndentList)
+    private bool ReadNestedOrEmpty(int indent, int empty, int number, bool allowSameIndentList)
     {
         if (_line < _lineCount)
         {
@@ -347,7 +317,7 @@ internal sealed class PlainYamlReader : IParser
         }
 
         // The library places an empty value where the next token starts.
-        _events.Add(new Scalar(NoAnchor, NoTag, string.Empty, ScalarStyle.Plain, true, false, empty, empty));
+        _open.Add(new ContentScalar(string.Empty, isPlain: true, string.Empty, number, ColumnOf(empty)));
         return true;
     }
 
@@ -372,7 +342,7 @@ internal sealed class PlainYamlReader : IParser
                 return false;
             }
 
-            _events.Add(PlainScalar(at, TrimEnd(at, stop), number));
+            _open.Add(PlainScalar(at, TrimEnd(at, stop), number));
             after = stop;
         }
 
@@ -391,10 +361,8 @@ internal sealed class PlainYamlReader : IParser
     {
         bool mapping = _text[at] == '{';
         char close = mapping ? '}' : ']';
-        Mark open = MarkAt(at, number);
-        _events.Add(mapping
-            ? new MappingStart(NoAnchor, NoTag, true, MappingStyle.Flow, open, open)
-            : new SequenceStart(NoAnchor, NoTag, true, SequenceStyle.Flow, open, open));
+        int open = _open.Count;
+        int column = ColumnOf(at);
         at = SkipSpaces(at + 1, end);
         bool first = true;
         while (at < end && _text[at] != close)
@@ -422,7 +390,7 @@ internal sealed class PlainYamlReader : IParser
                     return -1;
                 }
 
-                _events.Add(PlainScalar(at, TrimEnd(at, keyEnd), number));
+                _open.Add(PlainScalar(at, TrimEnd(at, keyEnd), number));
                 at = SkipSpaces(keyEnd + 1, end);
                 if (at >= end || _text[at] is ',' or '}')
                 {
@@ -444,8 +412,15 @@ internal sealed class PlainYamlReader : IParser
             return -1;
         }
 
-        Mark closing = MarkAt(at, number);
-        _events.Add(mapping ? new MappingEnd(closing, closing) : new SequenceEnd(closing, closing));
+        if (!mapping)
+        {
+            CloseList(open, number, column);
+        }
+        else if (!CloseMap(open, number, column))
+        {
+            return -1;
+        }
+
         return at + 1;
     }
 
@@ -468,7 +443,7 @@ internal sealed class PlainYamlReader : IParser
             return -1;
         }
 
-        _events.Add(PlainScalar(at, TrimEnd(at, stop), number));
+        _open.Add(PlainScalar(at, TrimEnd(at, stop), number));
         return stop;
     }
 
@@ -498,8 +473,7 @@ internal sealed class PlainYamlReader : IParser
             }
 
             string value = _text[(at + 1)..i];
-            _events.Add(new Scalar(NoAnchor, NoTag, doubled ? value.Replace("''", "'", StringComparison.Ordinal) : value,
-                quote == '"' ? ScalarStyle.DoubleQuoted : ScalarStyle.SingleQuoted, false, true, MarkAt(at, number), MarkAt(i + 1, number)));
+            _open.Add(new ContentScalar(doubled ? value.Replace("''", "'", StringComparison.Ordinal) : value, isPlain: false, string.Empty, number, ColumnOf(at)));
             return i + 1;
         }
 
@@ -563,10 +537,55 @@ internal sealed class PlainYamlReader : IParser
         return stop >= 0 && stop < end && _text[stop] == ':' && stop > at ? stop : -1;
     }
 
-    private Scalar PlainScalar(int from, int to, int number)
+    private ContentScalar PlainScalar(int from, int to, int number) =>
+        new(_text[from..TrimEnd(from, to)], isPlain: true, string.Empty, number, ColumnOf(from));
+
+    // The list closed here takes the nodes read since it opened.
+    private void CloseList(int open, int line, int column)
     {
-        int end = TrimEnd(from, to);
-        return new Scalar(NoAnchor, NoTag, _text[from..end], ScalarStyle.Plain, true, false, MarkAt(from, number), MarkAt(end, number));
+        var items = new ContentNode[_open.Count - open];
+        _open.CopyTo(open, items, 0, items.Length);
+        _open.RemoveRange(open, items.Length);
+        _open.Add(new ContentList(items, line, column));
+    }
+
+    // The mapping closed here takes the keys and values read since it opened, in turn; a key
+    // written twice is declined, so that the library's parser names it as it always has.
+    private bool CloseMap(int open, int line, int column)
+    {
+        int count = (_open.Count - open) / 2;
+        var keys = new ContentNode[count];
+        var values = new ContentNode[count];
+        HashSet<string>? seen = count > SmallMap ? new HashSet<string>(count, StringComparer.Ordinal) : null;
+        for (int i = 0; i < count; i++)
+        {
+            // Every key here is a plain text.
+            var key = (ContentScalar)_open[open + (2 * i)];
+            if (seen is not null ? !seen.Add(key.Value) : IsEarlierKey(keys, i, key.Value))
+            {
+                return false;
+            }
+
+            keys[i] = key;
+            values[i] = _open[open + (2 * i) + 1];
+        }
+
+        _open.RemoveRange(open, 2 * count);
+        _open.Add(new ContentMap(keys, values, line, column));
+        return true;
+    }
+
+    private static bool IsEarlierKey(ContentNode[] keys, int count, string key)
+    {
+        for (int i = 0; i < count; i++)
+        {
+            if (string.Equals(((ContentScalar)keys[i]).Value, key, StringComparison.Ordinal))
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     private int TrimEnd(int from, int to)
@@ -595,15 +614,8 @@ internal sealed class PlainYamlReader : IParser
         return i == end || (_text[i] == '#' && i > 0 && _text[i - 1] == ' ');
     }
 
-    private Mark CloseMark() => _line < _lineCount ? MarkAt(_lines[_line].First, _lines[_line].Number) : EndOfTextMark();
-
-    private Mark EndOfTextMark() => MarkAt(_text.Length, _lastLineNumber);
-
-    private Mark MarkAt(int index, int number)
-    {
-        int lineStart = index == 0 ? 0 : _text.LastIndexOf('\n', index - 1) + 1;
-        return new Mark(index, number, index - lineStart + 1);
-    }
+    // 1-based, as the library counts columns.
+    private int ColumnOf(int index) => index - (index == 0 ? 0 : _text.LastIndexOf('\n', index - 1) + 1) + 1;
 
     private readonly record struct ContentLine(int Start, int First, int End, int Number);
 }

@@ -1,5 +1,3 @@
-using YamlDotNet.RepresentationModel;
-
 namespace Hookline.Engine.Content;
 
 /// <summary>
@@ -16,7 +14,7 @@ internal sealed class SceneTextParser
 
     // Keys and spans are classes: collections of tuples would be compiled during the first load,
     // where those of references share code that is already compiled.
-    private Dictionary<Piece, YamlNode> _kept = [];
+    private Dictionary<Piece, ContentNode> _kept = [];
 
     /// <summary>Parses <paramref name="text"/>, reusing the nodes of objects unchanged since the last call.</summary>
     public YamlFile Parse(string text, string name)
@@ -28,13 +26,13 @@ internal sealed class SceneTextParser
             return YamlFile.Parse(text, name);
         }
 
-        var nodes = new YamlNode[items.Count];
+        var nodes = new ContentNode[items.Count];
         var keys = new Piece[items.Count];
         var missing = new List<int>();
         for (int i = 0; i < items.Count; i++)
         {
             keys[i] = new Piece(items[i].Line, text[items[i].Start..items[i].End]);
-            if (_kept.TryGetValue(keys[i], out YamlNode? node))
+            if (_kept.TryGetValue(keys[i], out ContentNode? node))
             {
                 nodes[i] = node;
             }
@@ -60,30 +58,33 @@ internal sealed class SceneTextParser
             m = last + 1;
         }
 
-        var kept = new Dictionary<Piece, YamlNode>(items.Count);
+        var kept = new Dictionary<Piece, ContentNode>(items.Count);
         for (int i = 0; i < items.Count; i++)
         {
             kept[keys[i]] = nodes[i];
         }
 
         _kept = kept;
-        return YamlFile.FromRoot(name, new YamlMappingNode(new YamlScalarNode("objects"), new YamlSequenceNode(nodes)));
+        // The whole file as one parse would give it (the places of the two above are never named: no
+        // fault can be about them once every piece parsed).
+        var key = new ContentScalar("objects", isPlain: true, string.Empty, 1, 1);
+        return YamlFile.FromRoot(name, new ContentMap([key], [new ContentList(nodes, 1, 1)], 1, 1));
     }
 
-    private static void ParsePiece(string text, string name, List<Item> items, int first, int last, YamlNode[] nodes)
+    private static void ParsePiece(string text, string name, List<Item> items, int first, int last, ContentNode[] nodes)
     {
         // "objects:" on the line above the piece's first line, blank lines above that.
         string piece = string.Concat(new string('\n', items[first].Line - 2), "objects:\n", text.AsSpan(items[first].Start, items[last].End - items[first].Start));
         YamlFile file = YamlFile.Parse(piece, name);
-        var sequence = (YamlSequenceNode)((YamlMappingNode)file.Root).Children[new YamlScalarNode("objects")];
-        if (sequence.Children.Count != last - first + 1)
+        var sequence = (ContentList)((ContentMap)file.Root).Find("objects")!;
+        if (sequence.Count != last - first + 1)
         {
             throw new ContentException(name, items[first].Line, "the objects from here on could not be told apart; write each as '- name: ...' at the list's indent");
         }
 
         for (int i = 0; i <= last - first; i++)
         {
-            nodes[first + i] = sequence.Children[i];
+            nodes[first + i] = sequence.Items[i];
         }
     }
 

@@ -1,5 +1,4 @@
 using Hookline.Engine.Core;
-using YamlDotNet.RepresentationModel;
 
 namespace Hookline.Engine.Content;
 
@@ -12,9 +11,6 @@ internal sealed class TreeReader
     private const string ObjectKeys = "name, tag, layer, active, position, rotation, scale, components, children";
 
     private const string PlacementKeys = "template, name, position, rotation, scale, active, set";
-
-    private static readonly YamlScalarNode NameKey = new("name");
-    private static readonly YamlScalarNode TemplateKey = new("template");
 
     private readonly ValueReader _values;
     private readonly ContentLibrary _library;
@@ -34,21 +30,23 @@ internal sealed class TreeReader
     /// </summary>
     public List<ObjectPlan> ReadScene(KeptObjectPlans? kept = null)
     {
-        if (File.Root is not YamlMappingNode top)
+        if (File.Root is not ContentMap top)
         {
             throw File.Fault(File.Root, "a scene file is a mapping with its root objects under 'objects:'");
         }
 
-        YamlSequenceNode? objects = null;
-        foreach ((YamlNode key, YamlNode value) in top.Children)
+        ContentList? objects = null;
+        for (int i = 0; i < top.Count; i++)
         {
+            ContentNode key = top.KeyAt(i);
+            ContentNode value = top.ValueAt(i);
             string name = _values.KeyText(key);
             if (name != "objects")
             {
                 throw File.Fault(key, $"unknown key '{name}' in a scene file (expected objects)");
             }
 
-            objects = value as YamlSequenceNode ?? throw File.Fault(value, $"'objects' is a list of objects, got {ValueReader.Describe(value)}");
+            objects = value as ContentList ?? throw File.Fault(value, $"'objects' is a list of objects, got {ValueReader.Describe(value)}");
         }
 
         if (objects is null)
@@ -56,10 +54,10 @@ internal sealed class TreeReader
             throw File.Fault(top, "a scene file lists its root objects under 'objects:'");
         }
 
-        var roots = new List<ObjectPlan>(objects.Children.Count);
+        var roots = new List<ObjectPlan>(objects.Count);
         try
         {
-            foreach (YamlNode node in objects.Children)
+            foreach (ContentNode node in objects.Items)
             {
                 if (kept is not null && kept.TryTake(node, out ObjectPlan plan, out ValuePlan[] references))
                 {
@@ -95,17 +93,17 @@ internal sealed class TreeReader
         return root;
     }
 
-    private ObjectPlan ReadObject(YamlNode node, string? defaultName)
+    private ObjectPlan ReadObject(ContentNode node, string? defaultName)
     {
-        if (node is not YamlMappingNode mapping)
+        if (node is not ContentMap mapping)
         {
             throw File.Fault(node, $"an object is a mapping ({ObjectKeys}), got {ValueReader.Describe(node)}");
         }
 
         Template? template = null;
-        if (mapping.Children.TryGetValue(TemplateKey, out YamlNode? templateNode))
+        if (mapping.Find("template") is { } templateNode)
         {
-            string templateName = templateNode is YamlScalarNode { Value: { Length: > 0 } text } && !ValueReader.IsNull(templateNode)
+            string templateName = templateNode is ContentScalar { Value: { Length: > 0 } text } && !ValueReader.IsNull(templateNode)
                 ? text
                 : throw File.Fault(templateNode, $"wrong type: 'template' is the name of a template file, got {ValueReader.Describe(templateNode)}");
             template = _library.TemplateFor(templateName, _values, templateNode);
@@ -113,9 +111,9 @@ internal sealed class TreeReader
         }
 
         string? name = defaultName;
-        if (mapping.Children.TryGetValue(NameKey, out YamlNode? nameNode))
+        if (mapping.Find("name") is { } nameNode)
         {
-            name = nameNode is YamlScalarNode { Value: { Length: > 0 } text } && !ValueReader.IsNull(nameNode)
+            name = nameNode is ContentScalar { Value: { Length: > 0 } text } && !ValueReader.IsNull(nameNode)
                 ? text
                 : throw File.Fault(nameNode, $"wrong type: an object's name is a text, got {ValueReader.Describe(nameNode)}");
             if (name.Contains('/', StringComparison.Ordinal))
@@ -130,8 +128,10 @@ internal sealed class TreeReader
         }
 
         var plan = new ObjectPlan(name, YamlFile.LineOf(node)) { Template = template };
-        foreach ((YamlNode key, YamlNode value) in mapping.Children)
+        for (int i = 0; i < mapping.Count; i++)
         {
+            ContentNode key = mapping.KeyAt(i);
+            ContentNode value = mapping.ValueAt(i);
             string keyText = _values.KeyText(key);
             if (template is null)
             {
@@ -146,7 +146,7 @@ internal sealed class TreeReader
         return plan;
     }
 
-    private void ReadPlacementKey(ObjectPlan plan, string key, YamlNode keyNode, YamlNode value)
+    private void ReadPlacementKey(ObjectPlan plan, string key, ContentNode keyNode, ContentNode value)
     {
         switch (key)
         {
@@ -175,7 +175,7 @@ internal sealed class TreeReader
         }
     }
 
-    private void ReadObjectKey(ObjectPlan plan, string key, YamlNode keyNode, YamlNode value)
+    private void ReadObjectKey(ObjectPlan plan, string key, ContentNode keyNode, ContentNode value)
     {
         string label = $"'{plan.Name}' {key}";
         switch (key)
@@ -183,7 +183,7 @@ internal sealed class TreeReader
             case "name":
                 break;
             case "tag":
-                plan.Tag = value is YamlScalarNode { Value: { Length: > 0 } tag } && !ValueReader.IsNull(value)
+                plan.Tag = value is ContentScalar { Value: { Length: > 0 } tag } && !ValueReader.IsNull(value)
                     ? tag
                     : throw File.Fault(value, $"wrong type: {label} is a text, got {ValueReader.Describe(value)}");
                 break;
@@ -204,14 +204,14 @@ internal sealed class TreeReader
                 plan.Scale = _values.ReadVec3(value, label);
                 break;
             case "components":
-                foreach (YamlNode item in AsList(value, label))
+                foreach (ContentNode item in AsList(value, label))
                 {
                     plan.Components.Add(ReadComponent(item));
                 }
 
                 break;
             case "children":
-                foreach (YamlNode item in AsList(value, label))
+                foreach (ContentNode item in AsList(value, label))
                 {
                     plan.Children.Add(ReadObject(item, null));
                 }
@@ -222,30 +222,26 @@ internal sealed class TreeReader
         }
     }
 
-    private IList<YamlNode> AsList(YamlNode value, string label) => value switch
+    private ContentNode[] AsList(ContentNode value, string label) => value switch
     {
-        YamlSequenceNode sequence => sequence.Children,
+        ContentList sequence => sequence.Items,
         _ when ValueReader.IsNull(value) => [],
         _ => throw File.Fault(value, $"wrong type: {label} is a list, got {ValueReader.Describe(value)}"),
     };
 
-    private ComponentPlan ReadComponent(YamlNode item)
+    private ComponentPlan ReadComponent(ContentNode item)
     {
         // A component is written as its type name alone, or as a one-key mapping from the type
         // name to its field values.
-        YamlNode typeNode;
-        YamlNode? fields = null;
-        if (item is YamlScalarNode)
+        ContentNode typeNode;
+        ContentNode? fields = null;
+        if (item is ContentScalar)
         {
             typeNode = item;
         }
-        else if (item is YamlMappingNode { Children.Count: 1 } single)
+        else if (item is ContentMap { Count: 1 } single)
         {
-            (typeNode, fields) = (item, null);
-            foreach ((YamlNode key, YamlNode value) in single.Children)
-            {
-                (typeNode, fields) = (key, value);
-            }
+            (typeNode, fields) = (single.KeyAt(0), single.ValueAt(0));
         }
         else
         {
@@ -255,7 +251,7 @@ internal sealed class TreeReader
         string typeName = _values.KeyText(typeNode);
         Type type = _library.Types.FindComponent(typeName, out string problem) ?? throw File.Fault(typeNode, problem);
         var plan = new ComponentPlan(type, YamlFile.LineOf(typeNode));
-        if (fields is YamlMappingNode mapping)
+        if (fields is ContentMap mapping)
         {
             _values.ReadFields(mapping, type, plan.Fields, _references);
         }

@@ -2,8 +2,6 @@ using System.Globalization;
 using System.Reflection;
 using Hookline.Engine.Core;
 using Hookline.Engine.Core.Math;
-using YamlDotNet.Core;
-using YamlDotNet.RepresentationModel;
 
 namespace Hookline.Engine.Content;
 
@@ -13,22 +11,19 @@ namespace Hookline.Engine.Content;
 /// </summary>
 internal sealed class ValueReader(ContentLibrary library, YamlFile file)
 {
-    private static readonly YamlScalarNode ObjectKey = new("object");
-    private static readonly YamlScalarNode ComponentKey = new("component");
-    private static readonly YamlScalarNode TemplateKey = new("template");
-    private static readonly YamlScalarNode AssetKey = new("asset");
-
     public YamlFile File { get; } = file;
 
     /// <summary>
     /// Reads a mapping of scene fields of <paramref name="type"/>. References to objects and
     /// components are collected into <paramref name="references"/>; without a list they are refused.
     /// </summary>
-    public void ReadFields(YamlMappingNode mapping, Type type, List<FieldPlan> into, List<ValuePlan>? references)
+    public void ReadFields(ContentMap mapping, Type type, List<FieldPlan> into, List<ValuePlan>? references)
     {
         ComponentTypeInfo info = ComponentTypeInfo.For(type);
-        foreach ((YamlNode keyNode, YamlNode valueNode) in mapping.Children)
+        for (int i = 0; i < mapping.Count; i++)
         {
+            ContentNode keyNode = mapping.KeyAt(i);
+            ContentNode valueNode = mapping.ValueAt(i);
             string name = KeyText(keyNode);
             SceneFieldInfo? field = info.FindField(name);
             if (field is null)
@@ -44,7 +39,7 @@ internal sealed class ValueReader(ContentLibrary library, YamlFile file)
     }
 
     /// <summary>Reads one value of a shape; <paramref name="label"/> names it in messages.</summary>
-    public ValuePlan Read(YamlNode node, ValueShape shape, string label, List<ValuePlan>? references)
+    public ValuePlan Read(ContentNode node, ValueShape shape, string label, List<ValuePlan>? references)
     {
         int line = YamlFile.LineOf(node);
         switch (shape.Kind)
@@ -59,7 +54,7 @@ internal sealed class ValueReader(ContentLibrary library, YamlFile file)
                     _ => throw WrongType(node, shape, label),
                 }, line);
             case ShapeKind.Text:
-                return new ValuePlan.Constant(node is YamlScalarNode scalar && !IsNull(node) ? scalar.Value ?? string.Empty : throw WrongType(node, shape, label, IsNull(node) ? " (write '' for an empty text)" : string.Empty), line);
+                return new ValuePlan.Constant(node is ContentScalar scalar && !IsNull(node) ? scalar.Value : throw WrongType(node, shape, label, IsNull(node) ? " (write '' for an empty text)" : string.Empty), line);
             case ShapeKind.Enum:
                 return new ValuePlan.Constant(ReadEnum(node, shape, label), line);
             case ShapeKind.Vec2:
@@ -79,7 +74,7 @@ internal sealed class ValueReader(ContentLibrary library, YamlFile file)
             case ShapeKind.Rotation:
                 return new ValuePlan.Constant(Euler.ToRotation(ReadVec3(node, label, shape)), line);
             case ShapeKind.Colour:
-                return new ValuePlan.Constant(node is YamlScalarNode { Value: { } c } && Colour.TryParse(c, out Colour colour) ? colour : throw WrongType(node, shape, label), line);
+                return new ValuePlan.Constant(node is ContentScalar { Value: { } c } && Colour.TryParse(c, out Colour colour) ? colour : throw WrongType(node, shape, label), line);
             case ShapeKind.ObjectRef:
             case ShapeKind.TransformRef:
             case ShapeKind.ComponentRef:
@@ -87,17 +82,17 @@ internal sealed class ValueReader(ContentLibrary library, YamlFile file)
             case ShapeKind.TemplateRef:
                 return IsNull(node)
                     ? new ValuePlan.Constant(null, line)
-                    : new ValuePlan.Constant(library.TemplateFor(RefName(node, TemplateKey, shape, label), this, node), line);
+                    : new ValuePlan.Constant(library.TemplateFor(RefName(node, "template", shape, label), this, node), line);
             case ShapeKind.AssetRef:
                 return IsNull(node)
                     ? new ValuePlan.Constant(null, line)
-                    : new ValuePlan.Constant(library.AssetFor(shape.Type, shape.AssetFolder!, RefName(node, AssetKey, shape, label), this, node), line);
+                    : new ValuePlan.Constant(library.AssetFor(shape.Type, shape.AssetFolder!, RefName(node, "asset", shape, label), this, node), line);
             case ShapeKind.List:
             case ShapeKind.Array:
                 return ReadSequence(node, shape, label, references);
             case ShapeKind.Data:
                 {
-                    if (node is not YamlMappingNode mapping)
+                    if (node is not ContentMap mapping)
                     {
                         throw WrongType(node, shape, label);
                     }
@@ -113,40 +108,39 @@ internal sealed class ValueReader(ContentLibrary library, YamlFile file)
     }
 
     /// <summary>Reads [x, y, z].</summary>
-    public Vec3 ReadVec3(YamlNode node, string label, ValueShape? shape = null)
+    public Vec3 ReadVec3(ContentNode node, string label, ValueShape? shape = null)
     {
         float[] v = ReadFloats(node, 3, shape ?? library.Types.ShapeOf(typeof(Vec3)), label);
         return new Vec3(v[0], v[1], v[2]);
     }
 
     /// <summary>The text of a mapping key (keys are plain names).</summary>
-    public string KeyText(YamlNode key) =>
-        key is YamlScalarNode { Value: { Length: > 0 } text } ? text : throw File.Fault(key, "a key must be a plain name");
+    public string KeyText(ContentNode key) =>
+        key is ContentScalar { Value: { Length: > 0 } text } ? text : throw File.Fault(key, "a key must be a plain name");
 
     /// <summary>True for a plain null, ~ or empty scalar.</summary>
-    public static bool IsNull(YamlNode node) =>
-        node is YamlScalarNode { Style: ScalarStyle.Plain or ScalarStyle.Any } scalar
-        && (string.IsNullOrEmpty(scalar.Value) || scalar.Value is "~" or "null" or "Null" or "NULL");
+    public static bool IsNull(ContentNode node) =>
+        node is ContentScalar { IsPlain: true } scalar && scalar.Value is "" or "~" or "null" or "Null" or "NULL";
 
     /// <summary>What a node holds, for messages.</summary>
-    public static string Describe(YamlNode node) => node switch
+    public static string Describe(ContentNode node) => node switch
     {
         _ when IsNull(node) => "null",
-        YamlScalarNode scalar => $"'{scalar.Value}'",
-        YamlSequenceNode => "a list",
-        YamlMappingNode => "a mapping",
+        ContentScalar scalar => $"'{scalar.Value}'",
+        ContentList => "a list",
+        ContentMap => "a mapping",
         _ => "something else",
     };
 
-    private ContentException WrongType(YamlNode node, ValueShape shape, string label, string hint = "") =>
+    private ContentException WrongType(ContentNode node, ValueShape shape, string label, string hint = "") =>
         File.Fault(node, $"wrong type: {label} expects {shape.Expected}, got {Describe(node)}{hint}");
 
-    private static string? PlainText(YamlNode node) =>
-        node is YamlScalarNode { Style: ScalarStyle.Plain or ScalarStyle.Any, Value: { Length: > 0 } text } ? text : null;
+    private static string? PlainText(ContentNode node) =>
+        node is ContentScalar { IsPlain: true, Value: { Length: > 0 } text } ? text : null;
 
-    private object ReadEnum(YamlNode node, ValueShape shape, string label)
+    private object ReadEnum(ContentNode node, ValueShape shape, string label)
     {
-        if (node is not YamlScalarNode { Value: { Length: > 0 } text })
+        if (node is not ContentScalar { Value: { Length: > 0 } text })
         {
             throw WrongType(node, shape, label);
         }
@@ -169,22 +163,22 @@ internal sealed class ValueReader(ContentLibrary library, YamlFile file)
         return Enum.Parse(shape.Type, string.Join(", ", parts), ignoreCase: false);
     }
 
-    private float[] ReadFloats(YamlNode node, int count, ValueShape shape, string label)
+    private float[] ReadFloats(ContentNode node, int count, ValueShape shape, string label)
     {
-        if (node is not YamlSequenceNode sequence)
+        if (node is not ContentList sequence)
         {
             throw WrongType(node, shape, label);
         }
 
-        if (sequence.Children.Count != count)
+        if (sequence.Count != count)
         {
-            throw WrongType(node, shape, label, $" of {sequence.Children.Count}");
+            throw WrongType(node, shape, label, $" of {sequence.Count}");
         }
 
         var values = new float[count];
         for (int i = 0; i < count; i++)
         {
-            YamlNode element = sequence.Children[i];
+            ContentNode element = sequence.Items[i];
             string? text = PlainText(element);
             if (text is null || !float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out values[i]))
             {
@@ -200,17 +194,17 @@ internal sealed class ValueReader(ContentLibrary library, YamlFile file)
         return values;
     }
 
-    private ValuePlan ReadSequence(YamlNode node, ValueShape shape, string label, List<ValuePlan>? references)
+    private ValuePlan ReadSequence(ContentNode node, ValueShape shape, string label, List<ValuePlan>? references)
     {
-        if (node is not YamlSequenceNode sequence)
+        if (node is not ContentList sequence)
         {
             throw WrongType(node, shape, label);
         }
 
-        var items = new ValuePlan[sequence.Children.Count];
+        var items = new ValuePlan[sequence.Count];
         for (int i = 0; i < items.Length; i++)
         {
-            items[i] = Read(sequence.Children[i], shape.Element!, $"{label}[{i}]", references);
+            items[i] = Read(sequence.Items[i], shape.Element!, $"{label}[{i}]", references);
         }
 
         int line = YamlFile.LineOf(node);
@@ -219,7 +213,7 @@ internal sealed class ValueReader(ContentLibrary library, YamlFile file)
             : new ValuePlan.ListOf(shape.Type, items, line);
     }
 
-    private ValuePlan ReadReference(YamlNode node, ValueShape shape, string label, List<ValuePlan>? references)
+    private ValuePlan ReadReference(ContentNode node, ValueShape shape, string label, List<ValuePlan>? references)
     {
         int line = YamlFile.LineOf(node);
         if (IsNull(node))
@@ -227,7 +221,7 @@ internal sealed class ValueReader(ContentLibrary library, YamlFile file)
             return new ValuePlan.Constant(null, line);
         }
 
-        if (node is not YamlMappingNode mapping)
+        if (node is not ContentMap mapping)
         {
             throw WrongType(node, shape, label);
         }
@@ -238,8 +232,9 @@ internal sealed class ValueReader(ContentLibrary library, YamlFile file)
         }
 
         bool component = shape.Kind == ShapeKind.ComponentRef;
-        foreach (YamlNode key in mapping.Children.Keys)
+        for (int i = 0; i < mapping.Count; i++)
         {
+            ContentNode key = mapping.KeyAt(i);
             string text = KeyText(key);
             if (text != "object" && !(component && text == "component"))
             {
@@ -247,7 +242,7 @@ internal sealed class ValueReader(ContentLibrary library, YamlFile file)
             }
         }
 
-        string path = mapping.Children.TryGetValue(ObjectKey, out YamlNode? pathNode) && pathNode is YamlScalarNode { Value: { Length: > 0 } p }
+        string path = mapping.Find("object") is ContentScalar { Value: { Length: > 0 } p }
             ? p
             : throw WrongType(node, shape, label);
 
@@ -255,9 +250,9 @@ internal sealed class ValueReader(ContentLibrary library, YamlFile file)
         if (component)
         {
             Type componentType = shape.Type;
-            if (mapping.Children.TryGetValue(ComponentKey, out YamlNode? typeNode))
+            if (mapping.Find("component") is { } typeNode)
             {
-                string typeName = typeNode is YamlScalarNode { Value: { Length: > 0 } t } ? t : throw WrongType(typeNode, shape, label);
+                string typeName = typeNode is ContentScalar { Value: { Length: > 0 } t } ? t : throw WrongType(typeNode, shape, label);
                 componentType = library.Types.FindComponent(typeName, out string problem) ?? throw File.Fault(typeNode, problem);
                 if (!shape.Type.IsAssignableFrom(componentType))
                 {
@@ -280,10 +275,9 @@ internal sealed class ValueReader(ContentLibrary library, YamlFile file)
         return plan;
     }
 
-    private string RefName(YamlNode node, YamlScalarNode key, ValueShape shape, string label)
+    private string RefName(ContentNode node, string key, ValueShape shape, string label)
     {
-        if (node is not YamlMappingNode mapping || mapping.Children.Count != 1
-            || !mapping.Children.TryGetValue(key, out YamlNode? nameNode) || nameNode is not YamlScalarNode { Value: { Length: > 0 } name })
+        if (node is not ContentMap { Count: 1 } mapping || mapping.Find(key) is not ContentScalar { Value: { Length: > 0 } name })
         {
             throw WrongType(node, shape, label);
         }

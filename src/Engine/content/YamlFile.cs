@@ -10,7 +10,7 @@ internal sealed class YamlFile
     /// a larger one is refused before it is read, so a runaway generator cannot exhaust memory.</summary>
     public const long MaxFileBytes = 16L * 1024 * 1024;
 
-    private YamlFile(string name, YamlNode root)
+    private YamlFile(string name, ContentNode root)
     {
         Name = name;
         Root = root;
@@ -20,7 +20,7 @@ internal sealed class YamlFile
     public string Name { get; }
 
     /// <summary>The document's root node.</summary>
-    public YamlNode Root { get; }
+    public ContentNode Root { get; }
 
     /// <summary>Reads and parses a file; every fault becomes one <see cref="ContentException"/>.</summary>
     public static YamlFile Read(string path, string name) => Parse(ReadText(path, name), name);
@@ -83,8 +83,12 @@ internal sealed class YamlFile
     {
         // Most content is of the plain kind the quick reader takes; the rest, faults included, is
         // read by the library's parser, which gives the messages.
-        IParser events = (IParser?)PlainYamlReader.TryRead(text) ?? new Parser(new StringReader(text));
-        var parser = new GuardedParser(events, name);
+        if (PlainYamlReader.TryRead(text) is { } root)
+        {
+            return new YamlFile(name, root);
+        }
+
+        var parser = new GuardedParser(new Parser(new StringReader(text)), name);
         var stream = new YamlStream();
         try
         {
@@ -115,15 +119,15 @@ internal sealed class YamlFile
             throw new ContentException(name, (int)stream.Documents[1].RootNode.Start.Line, "a content file holds one document ('---' starts a second)");
         }
 
-        return new YamlFile(name, stream.Documents[0].RootNode);
+        return new YamlFile(name, LibraryNodes.From(stream.Documents[0].RootNode));
     }
 
     /// <summary>A file made of nodes parsed piece by piece (see <see cref="SceneTextParser"/>).</summary>
-    public static YamlFile FromRoot(string name, YamlNode root) => new(name, root);
+    public static YamlFile FromRoot(string name, ContentNode root) => new(name, root);
 
     /// <summary>A fault at a node of this file.</summary>
-    public ContentException Fault(YamlNode at, string fault) => new(Name, LineOf(at), fault);
+    public ContentException Fault(ContentNode at, string fault) => new(Name, at.Line, fault);
 
     /// <summary>A node's line, 1-based.</summary>
-    public static int LineOf(YamlNode node) => (int)node.Start.Line;
+    public static int LineOf(ContentNode node) => node.Line;
 }

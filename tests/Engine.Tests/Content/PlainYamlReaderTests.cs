@@ -7,8 +7,9 @@ using YamlDotNet.Core.Events;
 namespace Hookline.Engine.Tests.Content;
 
 /// <summary>
-/// The quick reader must give exactly the YAML library's events (kind, text, style, line and
-/// column) for what it reads, and decline everything else so that the library reads it.
+/// The quick reader must give exactly the nodes the YAML library's parser gives (kind, text,
+/// quoting, tag, line and column, in order) for what it reads, and decline everything else so that
+/// the library reads it.
 /// </summary>
 public sealed class PlainYamlReaderTests
 {
@@ -80,10 +81,26 @@ public sealed class PlainYamlReaderTests
         "# only a comment\n",
         string.Empty,
 
+        // A key written twice is left to the library, which names it; in a small and a large mapping.
+        "a: 1\nb: 2\na: 3\n",
+        "m: { k: 1, j: 2, k: 3 }\n",
+        ManyKeys(20) + "k3: again\n",
+
         // Deeper than the guard allows, in flow and in blocks: left to the library, whose guard refuses it.
         "a: " + new string('[', 200_000) + new string(']', 200_000) + "\n",
         DeepBlocks(150),
     ];
+
+    private static string ManyKeys(int count)
+    {
+        var text = new System.Text.StringBuilder();
+        for (int i = 0; i < count; i++)
+        {
+            text.Append(CultureInfo.InvariantCulture, $"k{i}: {i}\n");
+        }
+
+        return text.ToString();
+    }
 
     private static string DeepBlocks(int levels)
     {
@@ -100,9 +117,23 @@ public sealed class PlainYamlReaderTests
     [MemberData(nameof(Accepted))]
     public void Reads_the_simple_kind_exactly_as_the_library_does(string text)
     {
-        PlainYamlReader? reader = PlainYamlReader.TryRead(text);
-        Assert.NotNull(reader);
-        Assert.Equal(LibraryEvents(text), Describe(reader));
+        ContentNode? root = PlainYamlReader.TryRead(text);
+        Assert.NotNull(root);
+        Assert.Equal(LibraryEvents(text), Describe(root));
+
+        // The library's own tree, for the files it reads, comes over the same.
+        var stream = new YamlDotNet.RepresentationModel.YamlStream();
+        stream.Load(new StringReader(text));
+        Assert.Equal(LibraryEvents(text), Describe(LibraryNodes.From(stream.Documents[0].RootNode)));
+    }
+
+    [Fact]
+    public void The_library_s_tree_keeps_tags_quoting_and_block_texts()
+    {
+        const string text = "a: !mark 1\nb: |\n  two\n  lines\n'c': \"d\"\n";
+        var stream = new YamlDotNet.RepresentationModel.YamlStream();
+        stream.Load(new StringReader(text));
+        Assert.Equal(LibraryEvents(text), Describe(LibraryNodes.From(stream.Documents[0].RootNode)));
     }
 
     [Theory]
@@ -117,7 +148,7 @@ public sealed class PlainYamlReaderTests
         foreach (string path in Directory.EnumerateFiles(root, "*.yaml", SearchOption.AllDirectories))
         {
             string text = File.ReadAllText(path);
-            PlainYamlReader? reader = PlainYamlReader.TryRead(text);
+            ContentNode? reader = PlainYamlReader.TryRead(text);
             string relative = Path.GetRelativePath(root, path);
             if (relative.StartsWith("scenes", StringComparison.Ordinal) || relative.StartsWith("levels", StringComparison.Ordinal))
             {
@@ -229,25 +260,72 @@ public sealed class PlainYamlReaderTests
         }
     }
 
+    // The parser's node events in order: where each node starts, what it holds, and where each
+    // list and mapping ends (the stream's and document's events carry nothing a node keeps).
     private static List<string> Describe(IParser parser)
     {
         var events = new List<string>();
         while (parser.MoveNext())
         {
             ParsingEvent e = parser.Current!;
-            string what = e switch
+            string? what = e switch
             {
-                Scalar s => $"scalar '{s.Value}' {s.Style}",
-                MappingStart m => $"mapping {m.Style}",
-                SequenceStart q => $"sequence {q.Style}",
-                _ => e.GetType().Name,
+                Scalar s => Scalar(s.Value, s.Style is ScalarStyle.Plain, s.Tag.IsEmpty ? string.Empty : s.Tag.Value),
+                MappingStart => "mapping",
+                SequenceStart => "sequence",
+                MappingEnd or SequenceEnd => "end",
+                _ => null,
             };
 
-            // Where a node starts is what messages name; the marks of ends and of the stream are not used.
-            bool node = e is Scalar or MappingStart or SequenceStart;
-            events.Add(node ? string.Create(CultureInfo.InvariantCulture, $"{what} at {e.Start.Line}:{e.Start.Column}") : what);
+            if (what is not null)
+            {
+                events.Add(e is MappingEnd or SequenceEnd ? what : At(what, (int)e.Start.Line, (int)e.Start.Column));
+            }
         }
 
         return events;
     }
+
+    // Our nodes in the same order and words.
+    private static List<string> Describe(ContentNode root)
+    {
+        var events = new List<string>();
+        Walk(root, events);
+        return events;
+    }
+
+    private static void Walk(ContentNode node, List<string> events)
+    {
+        switch (node)
+        {
+            case ContentScalar s:
+                events.Add(At(Scalar(s.Value, s.IsPlain, s.Tag), s.Line, s.Column));
+                return;
+            case ContentList list:
+                events.Add(At("sequence", list.Line, list.Column));
+                foreach (ContentNode item in list.Items)
+                {
+                    Walk(item, events);
+                }
+
+                break;
+            case ContentMap map:
+                events.Add(At("mapping", map.Line, map.Column));
+                for (int i = 0; i < map.Count; i++)
+                {
+                    Walk(map.KeyAt(i), events);
+                    Walk(map.ValueAt(i), events);
+                }
+
+                break;
+        }
+
+        events.Add("end");
+    }
+
+    private static string Scalar(string value, bool plain, string tag) =>
+        $"scalar '{value}' {(plain ? "plain" : "quoted")}{(tag.Length > 0 ? " " + tag : string.Empty)}";
+
+    private static string At(string what, int line, int column) =>
+        string.Create(CultureInfo.InvariantCulture, $"{what} at {line}:{column}");
 }
