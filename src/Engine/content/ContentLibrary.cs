@@ -41,6 +41,7 @@ public sealed class ContentLibrary
         Root = Path.TrimEndingDirectorySeparator(Path.GetFullPath(root));
         Types = types;
         _displayRoot = Path.GetFileName(Root);
+        types.PrepareIndexInBackground();
     }
 
     /// <summary>The content folder's full path.</summary>

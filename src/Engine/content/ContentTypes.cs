@@ -18,6 +18,9 @@ public sealed class ContentTypes
     private readonly Dictionary<string, Type> _assetTypes = new(StringComparer.Ordinal);
     private readonly Dictionary<Type, Func<ContentLibrary, string, object>> _assetLoaders = [];
     private readonly Dictionary<Type, ValueShape> _shapes = [];
+
+    // Guards the assemblies and the index of component names, which a worker may be building.
+    private readonly Lock _indexGate = new();
     private bool _indexStale = true;
 
     /// <summary>Creates a registry that knows the engine's own component types.</summary>
@@ -32,10 +35,13 @@ public sealed class ContentTypes
     /// <summary>Makes the component types of an assembly nameable in files (once per assembly).</summary>
     public ContentTypes RegisterAssembly(Assembly assembly)
     {
-        if (!_assemblies.Contains(assembly))
+        lock (_indexGate)
         {
-            _assemblies.Add(assembly);
-            _indexStale = true;
+            if (!_assemblies.Contains(assembly))
+            {
+                _assemblies.Add(assembly);
+                _indexStale = true;
+            }
         }
 
         return this;
@@ -124,15 +130,29 @@ public sealed class ContentTypes
     /// Finds a component type by name. Returns null and a reason when no registered type or more
     /// than one has that name.
     /// </summary>
+    /// <summary>
+    /// Starts indexing the component types' names on a worker. Indexing loads every type of every
+    /// registered assembly, a good part of a first scene load in a fresh process; started as the
+    /// library opens, it runs while the first file is read and parsed, and the first name looked up
+    /// waits for it to finish (or indexes on the spot when no worker got to it).
+    /// </summary>
+    internal void PrepareIndexInBackground() => Task.Run(EnsureIndex);
+
     internal Type? FindComponent(string name, out string problem)
     {
-        if (_indexStale)
+        problem = string.Empty;
+        List<Type>? types;
+        lock (_indexGate)
         {
-            RebuildIndex();
+            if (_indexStale)
+            {
+                RebuildIndex();
+            }
+
+            _componentsByName.TryGetValue(name, out types);
         }
 
-        problem = string.Empty;
-        if (!_componentsByName.TryGetValue(name, out List<Type>? types))
+        if (types is null)
         {
             problem = $"unknown component type '{name}'";
             return null;
@@ -275,6 +295,18 @@ public sealed class ContentTypes
         return new ValueShape(ShapeKind.Unsupported, type, string.Empty) { Problem = $"{type.Name} cannot be written in a file" };
     }
 
+    private void EnsureIndex()
+    {
+        lock (_indexGate)
+        {
+            if (_indexStale)
+            {
+                RebuildIndex();
+            }
+        }
+    }
+
+    // Under the index's lock.
     private void RebuildIndex()
     {
         _componentsByName.Clear();
