@@ -48,6 +48,8 @@ public static class StartupBenchmark
 
         long compiledBefore = JitInfo.GetCompiledMethodCount();
         TimeSpan compilingBefore = JitInfo.GetCompilationTime();
+        long compiledHereBefore = JitInfo.GetCompiledMethodCount(currentThread: true);
+        TimeSpan compilingHereBefore = JitInfo.GetCompilationTime(currentThread: true);
         int collectionsBefore = GC.CollectionCount(0);
         TimeSpan pausedBefore = GC.GetTotalPauseDuration();
         var watch = Stopwatch.StartNew();
@@ -56,6 +58,8 @@ public static class StartupBenchmark
         double first = watch.Elapsed.TotalMilliseconds;
         long compiled = JitInfo.GetCompiledMethodCount() - compiledBefore;
         double compiling = (JitInfo.GetCompilationTime() - compilingBefore).TotalMilliseconds;
+        long compiledHere = JitInfo.GetCompiledMethodCount(currentThread: true) - compiledHereBefore;
+        double compilingHere = (JitInfo.GetCompilationTime(currentThread: true) - compilingHereBefore).TotalMilliseconds;
         int collections = GC.CollectionCount(0) - collectionsBefore;
         double paused = (GC.GetTotalPauseDuration() - pausedBefore).TotalMilliseconds;
         SceneBuildTimes phases = library.LastSceneBuild;
@@ -80,7 +84,7 @@ public static class StartupBenchmark
         }
 
         Line($"scene objects: {objects}");
-        Line($"first load, ms: read {phases.Read.TotalMilliseconds:F1}, parse {phases.Parse.TotalMilliseconds:F1}, check {phases.Check.TotalMilliseconds:F1}, build {phases.Build.TotalMilliseconds:F1}, activate {first - phases.Total.TotalMilliseconds:F1} (bodies, renderers, hooks); {compiled} methods compiled in {compiling:F1} ms, {collections} collections pausing {paused:F1} ms");
+        Line($"first load, ms: read {phases.Read.TotalMilliseconds:F1}, parse {phases.Parse.TotalMilliseconds:F1}, check {phases.Check.TotalMilliseconds:F1}, build {phases.Build.TotalMilliseconds:F1}, activate {first - phases.Total.TotalMilliseconds:F1} (bodies, renderers, hooks); {compiled} methods compiled in {compiling:F1} ms ({compiledHere} in {compilingHere:F1} ms on the loading thread), {collections} collections pausing {paused:F1} ms");
         Line($"another level file in the same process, ms: {other:F1}");
         Line($"startup-scene-load-ms: {first:F1}");
         Line($"startup-edited-reload-ms: {edited / EditedReloads:F2}");

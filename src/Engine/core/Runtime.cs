@@ -1,6 +1,7 @@
 using Hookline.Engine.Analytics;
 using Hookline.Engine.Audio;
 using Hookline.Engine.Input;
+using Hookline.Engine.Physics;
 using Hookline.Engine.Storage;
 
 namespace Hookline.Engine.Core;
@@ -114,6 +115,8 @@ public sealed class Runtime : IDisposable
             throw new ArgumentOutOfRangeException(nameof(index), index, $"the catalogue has {Scenes.Sources.Count} scenes");
         }
 
+        // Beside the reading and checking of the file (the first time in the process, that is).
+        PhysicsWorld.PrepareFirstWorld();
         ISceneSource source = Scenes.Sources[index];
         var next = new Scene(this, source.Name, index) { IsBuilding = true };
         source.Build(next);

@@ -47,8 +47,6 @@ public sealed partial class PhysicsWorld : SceneSystem
     private readonly HashSet<long> _ignoredColliders = [];
     private readonly List<Collider> _scratchColliders = [];
     private readonly List<Arbiter> _scratchArbiters = [];
-    // The library's default iterations, read once from a world never stepped.
-    private static readonly (int Solver, int Relaxation) LibraryIterations = DefaultIterations();
 
     [ThreadStatic]
     private static World? t_emptiedWorld;
@@ -108,13 +106,13 @@ public sealed partial class PhysicsWorld : SceneSystem
     {
         // The last scene's library world, emptied, when there is one: its pools of contact records and
         // islands are already grown, so the new level's first contacts allocate nothing.
-        _world = t_emptiedWorld ?? NewLibraryWorld();
+        _world = t_emptiedWorld ?? TakeFirstWorld() ?? NewLibraryWorld();
         t_emptiedWorld = null;
         _world.SubstepCount = 2;
         _world.SolveMode = SolveMode.Deterministic;
         _world.AllowDeactivation = true;
         _world.Gravity = new JVector(0f, -9.81f, 0f);
-        _world.SolverIterations = LibraryIterations;
+        _world.SolverIterations = LibraryDefaults.Iterations;
         _joints = new JointSet(this, _world.SolverIterations);
         _spareBodies = new SpareBodies(_world);
         _events = new ContactStream(this);
@@ -303,7 +301,7 @@ public sealed partial class PhysicsWorld : SceneSystem
 
     // A library world with room made for the contacts of play: a ragdoll coming down or a burst of
     // bullets makes a few dozen pairs at once, and the world keeps the room for every later scene.
-    private static World NewLibraryWorld()
+    internal static World NewLibraryWorld()
     {
         const int PairsPerShard = 16;
         const int SpareContactRecords = 256;
@@ -312,10 +310,18 @@ public sealed partial class PhysicsWorld : SceneSystem
         return world;
     }
 
-    private static (int Solver, int Relaxation) DefaultIterations()
+    // The library's default iterations, read once from a world never stepped. Kept apart so that
+    // the probe world is made by whoever first needs the figure (the worker preparing the first
+    // world, see PrepareFirstWorld), not by the first call into this class.
+    private static class LibraryDefaults
     {
-        using var probe = new World();
-        return probe.SolverIterations;
+        public static readonly (int Solver, int Relaxation) Iterations = DefaultIterations();
+
+        private static (int Solver, int Relaxation) DefaultIterations()
+        {
+            using var probe = new World();
+            return probe.SolverIterations;
+        }
     }
 
     private static void Forget(BodyHost host)

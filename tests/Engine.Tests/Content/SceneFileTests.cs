@@ -1,3 +1,4 @@
+using Hookline.Engine.Content;
 using Hookline.Engine.Core;
 using Hookline.Engine.Core.Math;
 using Hookline.Engine.Tests.Content.Probes;
@@ -152,6 +153,27 @@ public sealed class SceneFileTests : IDisposable
         _content.Library.RegisterScenes(catalog);
 
         Assert.Equal(["game", "sandbox/empty", "sandbox/rope", "sound"], catalog.Sources.Select(s => s.Name));
+    }
+
+    [Fact]
+    public void Components_of_an_assembly_registered_after_the_library_opened_are_found()
+    {
+        // The library starts indexing component names on a worker as it opens; an assembly added
+        // meanwhile must not be lost to an index that was being built without it.
+        string root = Path.Combine(_content.Root, "late");
+        Directory.CreateDirectory(Path.Combine(root, "scenes"));
+        File.WriteAllText(Path.Combine(root, "scenes", "probe.yaml"), "objects:\n  - name: A\n    components:\n      - KindsProbe\n");
+        for (int i = 0; i < 20; i++)
+        {
+            var types = new ContentTypes();
+            var library = new ContentLibrary(root, types);
+            types.RegisterAssembly(typeof(KindsProbe).Assembly);
+            var catalog = new SceneCatalog();
+            library.RegisterScenes(catalog);
+            using var runtime = new Runtime(catalog, new GameLog(toStandardOutput: false)) { RethrowHookErrors = true };
+            runtime.LoadSceneNow("probe");
+            Assert.NotNull(Assert.Single(runtime.Scene.Roots).GetComponent<KindsProbe>());
+        }
     }
 
     private Runtime Load(string scene)

@@ -1,0 +1,87 @@
+using Jitter2;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using LibraryBody = Jitter2.Dynamics.RigidBody;
+using Jitter2.LinearMath;
+
+namespace Hookline.Engine.Physics;
+
+public sealed partial class PhysicsWorld
+{
+    private static readonly Lock FirstWorldGate = new();
+
+    // The process's first library world, made on a worker while the first scene file is read; the
+    // first scene's physics waits for it and takes it.
+    private static Task<World>? s_firstWorld;
+    private static bool s_firstWorldTaken;
+
+    /// <summary>
+    /// Starts making the process's first library world on a worker, with a box dropped on a floor for
+    /// a few steps and taken out again. The first world and the library's first bodies, contacts and
+    /// steps cost a fresh process tens of milliseconds of loading and compiling code, which this moves
+    /// beside the first load's reading and checking instead of into its activation and first frame.
+    /// Later calls, and calls once a scene has physics, do nothing.
+    /// </summary>
+    internal static void PrepareFirstWorld()
+    {
+        lock (FirstWorldGate)
+        {
+            if (s_firstWorld is null && !s_firstWorldTaken)
+            {
+                s_firstWorld = Task.Run(MakeFirstWorld);
+            }
+        }
+    }
+
+    // The prepared world, waited for (or made here when no worker has started on it), or null when
+    // none was prepared or making it failed (the scene then makes its own, as without preparing).
+    private static World? TakeFirstWorld()
+    {
+        Task<World>? making;
+        lock (FirstWorldGate)
+        {
+            making = s_firstWorld;
+            s_firstWorld = null;
+            s_firstWorldTaken = true;
+        }
+
+        if (making is null)
+        {
+            return null;
+        }
+
+        try
+        {
+            return making.GetAwaiter().GetResult();
+        }
+        catch (Exception e) when (e is InvalidOperationException or ArgumentException or IndexOutOfRangeException or NullReferenceException)
+        {
+            return null;
+        }
+    }
+
+    internal static World MakeFirstWorld()
+    {
+        World world = NewLibraryWorld();
+        world.SubstepCount = 2;
+        world.SolveMode = SolveMode.Deterministic;
+        world.SolverIterations = LibraryDefaults.Iterations;
+
+        LibraryBody floor = world.CreateRigidBody();
+        floor.AddShape(new BoxShape(8f, 1f, 8f));
+        floor.MotionType = MotionType.Static;
+        LibraryBody box = world.CreateRigidBody();
+        box.AddShape(new BoxShape(1f));
+        box.Position = new JVector(0f, 1.2f, 0f);
+        for (int i = 0; i < 4; i++)
+        {
+            world.Step(1f / 60f, false);
+        }
+
+        // Emptied as a scene's world is at unload, so the first scene finds it as every later one does.
+        box.ClearShapes(MassInertiaUpdateMode.Preserve);
+        floor.ClearShapes(MassInertiaUpdateMode.Preserve);
+        world.Clear();
+        return world;
+    }
+}
