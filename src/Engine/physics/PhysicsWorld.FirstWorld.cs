@@ -1,8 +1,8 @@
 using Jitter2;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
-using LibraryBody = Jitter2.Dynamics.RigidBody;
 using Jitter2.LinearMath;
+using LibraryBody = Jitter2.Dynamics.RigidBody;
 
 namespace Hookline.Engine.Physics;
 
