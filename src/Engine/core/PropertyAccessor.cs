@@ -34,6 +34,25 @@ internal abstract class PropertyAccessor
 
     protected abstract void Bind(PropertyInfo property);
 
+    // Never called. It names the accessors of the value types most scene properties have, so that
+    // the precompiler writes their code into the engine's image: code over a value type is made per
+    // type (over classes it is shared), and an accessor made at run time for a type named nowhere
+    // is compiled when it is first made, which was a part of the first scene load.
+#pragma warning disable IDE0051
+    private static PropertyAccessor[] PrecompiledKinds() =>
+#pragma warning restore IDE0051
+    [
+        new Typed<PropertyAccessor, bool>(),
+        new Typed<PropertyAccessor, int>(),
+        new Typed<PropertyAccessor, float>(),
+        new Typed<PropertyAccessor, Vec2>(),
+        new Typed<PropertyAccessor, Vec3>(),
+        new Typed<PropertyAccessor, Vector4>(),
+        new Typed<PropertyAccessor, Quaternion>(),
+        new Typed<PropertyAccessor, Colour>(),
+        new Typed<PropertyAccessor, Effects.MeshShape>(),
+    ];
+
     private sealed class Typed<TOwner, TValue> : PropertyAccessor
         where TOwner : class
     {

@@ -20,7 +20,14 @@ public sealed class MeshRenderer : Component
     public MeshShape Shape
     {
         get => _shape;
-        set => Change(ref _shape, value);
+        set
+        {
+            if (_shape != value)
+            {
+                _shape = value;
+                MarkStaticChanged();
+            }
+        }
     }
 
     /// <summary>Full size in the object's own units (see <see cref="MeshShape"/> for how each shape reads it).</summary>
@@ -28,7 +35,15 @@ public sealed class MeshRenderer : Component
     public Vec3 Size
     {
         get => _size;
-        set => Change(ref _size, value);
+        set
+        {
+            // Compared by hand: a generic comparison over a vector is compiled at the first load.
+            if (_size != value)
+            {
+                _size = value;
+                MarkStaticChanged();
+            }
+        }
     }
 
     /// <summary>The look; null draws plain white.</summary>
@@ -106,15 +121,6 @@ public sealed class MeshRenderer : Component
     private void Register() => Scene?.GetSystem<DrawList>().Add(this);
 
     private void Unregister() => Scene?.FindSystem<DrawList>()?.Remove(this);
-
-    private void Change<T>(ref T field, T value)
-    {
-        if (!EqualityComparer<T>.Default.Equals(field, value))
-        {
-            field = value;
-            MarkStaticChanged();
-        }
-    }
 
     private void MarkStaticChanged()
     {
