@@ -29,6 +29,10 @@ internal sealed class PlainYamlReader
     private int _line;
     private int _depth;
 
+    // The line ColumnOf last looked up: where it starts and where its break is.
+    private int _columnLineStart;
+    private int _columnLineEnd = -1;
+
     private PlainYamlReader(string text) => _text = text;
 
     /// <summary>The root node of <paramref name="text"/>, or null when it is not plain YAML of the simple kind.</summary>
@@ -614,8 +618,18 @@ internal sealed class PlainYamlReader
         return i == end || (_text[i] == '#' && i > 0 && _text[i - 1] == ' ');
     }
 
-    // 1-based, as the library counts columns.
-    private int ColumnOf(int index) => index - (index == 0 ? 0 : _text.LastIndexOf('\n', index - 1) + 1) + 1;
+    // 1-based, as the library counts columns. Most nodes are on the line of the one before.
+    private int ColumnOf(int index)
+    {
+        if (index < _columnLineStart || index > _columnLineEnd)
+        {
+            _columnLineStart = index == 0 ? 0 : _text.LastIndexOf('\n', index - 1) + 1;
+            int end = _text.IndexOf('\n', index);
+            _columnLineEnd = end < 0 ? _text.Length : end;
+        }
+
+        return index - _columnLineStart + 1;
+    }
 
     private readonly record struct ContentLine(int Start, int First, int End, int Number);
 }

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using YamlDotNet.Core;
 using YamlDotNet.RepresentationModel;
 
@@ -83,11 +84,13 @@ internal sealed class YamlFile
     {
         // Most content is of the plain kind the quick reader takes; the rest, faults included, is
         // read by the library's parser, which gives the messages.
-        if (PlainYamlReader.TryRead(text) is { } root)
-        {
-            return new YamlFile(name, root);
-        }
+        return PlainYamlReader.TryRead(text) is { } root ? new YamlFile(name, root) : ParseWithLibrary(text, name);
+    }
 
+    // Apart, so that a load whose files are all plain never loads the library's parser and tree types.
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static YamlFile ParseWithLibrary(string text, string name)
+    {
         var parser = new GuardedParser(new Parser(new StringReader(text)), name);
         var stream = new YamlStream();
         try

@@ -12,7 +12,9 @@ public sealed class ComponentTypeInfo
 {
     private static readonly ConcurrentDictionary<Type, ComponentTypeInfo> Cache = new();
 
-    private readonly Dictionary<string, MethodInfo> _operations = new(StringComparer.Ordinal);
+    // Found on first use: few types are ever asked for an operation, and walking every method of a
+    // type (and of Component below it) was a good part of meeting a type in a file.
+    private Dictionary<string, MethodInfo>? _operations;
     private readonly ConcurrentDictionary<string, Action<Component>> _openOperations = new(StringComparer.Ordinal);
     private readonly Dictionary<string, SceneFieldInfo> _fieldsByName = new(StringComparer.Ordinal);
     private CopyStep[]? _copySteps;
@@ -43,14 +45,6 @@ public sealed class ComponentTypeInfo
                 if (property.IsDefined(typeof(SceneFieldAttribute), true) && property.CanRead && property.CanWrite)
                 {
                     fields.Add(new SceneFieldInfo(property));
-                }
-            }
-
-            foreach (MethodInfo method in t.GetMethods(flags))
-            {
-                if (method.GetParameters().Length == 0 && method.ReturnType == typeof(void) && !method.IsAbstract)
-                {
-                    _operations.TryAdd(method.Name, method);
                 }
             }
         }
@@ -96,12 +90,12 @@ public sealed class ComponentTypeInfo
     public SceneFieldInfo? FindField(string name) => _fieldsByName.GetValueOrDefault(name);
 
     /// <summary>Whether the type has a parameterless operation of that name.</summary>
-    public bool HasOperation(string name) => _operations.ContainsKey(name);
+    public bool HasOperation(string name) => Operations.ContainsKey(name);
 
     /// <summary>Binds a parameterless operation by name to an instance.</summary>
     public Action BindOperation(Component instance, string name)
     {
-        if (!_operations.TryGetValue(name, out MethodInfo? method))
+        if (!Operations.TryGetValue(name, out MethodInfo? method))
         {
             throw new ArgumentException($"{Type.Name} has no operation '{name}' without parameters", nameof(name));
         }
@@ -115,7 +109,7 @@ public sealed class ComponentTypeInfo
     /// </summary>
     public Action<Component> OpenOperation(string name)
     {
-        if (!_operations.ContainsKey(name))
+        if (!Operations.ContainsKey(name))
         {
             throw new ArgumentException($"{Type.Name} has no operation '{name}' without parameters", nameof(name));
         }
@@ -125,10 +119,33 @@ public sealed class ComponentTypeInfo
 
     private Action<Component> CompileOpen(string name)
     {
-        MethodInfo method = _operations[name];
+        MethodInfo method = Operations[name];
         ParameterExpression instance = Expression.Parameter(typeof(Component), "instance");
         Expression call = Expression.Call(Expression.Convert(instance, method.DeclaringType!), method);
         return Expression.Lambda<Action<Component>>(call, instance).Compile();
+    }
+
+    // Built at most a few times over (two threads may race to it; the results are equal).
+    private Dictionary<string, MethodInfo> Operations =>
+        _operations ?? Interlocked.CompareExchange(ref _operations, FindOperations(Type), null) ?? _operations;
+
+    // Parameterless operations returning nothing, the most derived of each name.
+    private static Dictionary<string, MethodInfo> FindOperations(Type type)
+    {
+        var operations = new Dictionary<string, MethodInfo>(StringComparer.Ordinal);
+        for (Type? t = type; t is not null && t != typeof(object); t = t.BaseType)
+        {
+            const BindingFlags flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
+            foreach (MethodInfo method in t.GetMethods(flags))
+            {
+                if (method.GetParameters().Length == 0 && method.ReturnType == typeof(void) && !method.IsAbstract)
+                {
+                    operations.TryAdd(method.Name, method);
+                }
+            }
+        }
+
+        return operations;
     }
 
     private CopyStep[] BuildCopySteps()
