@@ -127,10 +127,6 @@ public sealed class ContentTypes
     }
 
     /// <summary>
-    /// Finds a component type by name. Returns null and a reason when no registered type or more
-    /// than one has that name.
-    /// </summary>
-    /// <summary>
     /// Starts indexing the component types' names on a worker. Indexing loads every type of every
     /// registered assembly, a good part of a first scene load in a fresh process; started as the
     /// library opens, it runs while the first file is read and parsed, and the first name looked up
@@ -138,6 +134,10 @@ public sealed class ContentTypes
     /// </summary>
     internal void PrepareIndexInBackground() => Task.Run(EnsureIndex);
 
+    /// <summary>
+    /// Finds a component type by name. Returns null and a reason when no registered type or more
+    /// than one has that name.
+    /// </summary>
     internal Type? FindComponent(string name, out string problem)
     {
         problem = string.Empty;
