@@ -1,4 +1,5 @@
 using System.Runtime.CompilerServices;
+using System.Text;
 using YamlDotNet.Core;
 using YamlDotNet.RepresentationModel;
 
@@ -47,10 +48,52 @@ internal sealed class YamlFile
     /// <exception cref="IOException">The file cannot be read.</exception>
     public static string ReadCapped(string path, string name)
     {
-        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite, bufferSize: 1);
         if (stream.CanSeek && stream.Length > MaxFileBytes)
         {
             throw TooLarge(name, stream.Length);
+        }
+
+        byte[] bytes;
+        int length;
+        if (stream.CanSeek)
+        {
+            // A file of known size is read whole into one array of that size (it may still shrink
+            // or grow while it is read).
+            bytes = new byte[stream.Length];
+            length = ReadFully(stream, bytes);
+            if (length == bytes.Length && stream.ReadByte() >= 0)
+            {
+                return ReadStreamed(stream, name);
+            }
+        }
+        else
+        {
+            return ReadStreamed(stream, name);
+        }
+
+        return Decode(bytes, length);
+    }
+
+    private static int ReadFully(FileStream stream, byte[] into)
+    {
+        int total = 0;
+        int read;
+        while (total < into.Length && (read = stream.Read(into, total, into.Length - total)) > 0)
+        {
+            total += read;
+        }
+
+        return total;
+    }
+
+    // A device or pipe, or a file that grew while it was read (read again from its start): read in
+    // chunks up to the cap.
+    private static string ReadStreamed(FileStream stream, string name)
+    {
+        if (stream.CanSeek)
+        {
+            stream.Position = 0;
         }
 
         var bytes = new MemoryStream();
@@ -66,9 +109,24 @@ internal sealed class YamlFile
             bytes.Write(chunk, 0, read);
         }
 
-        bytes.Position = 0;
-        using var reader = new StreamReader(bytes, detectEncodingFromByteOrderMarks: true);
-        return reader.ReadToEnd();
+        return Decode(bytes.GetBuffer(), (int)bytes.Length);
+    }
+
+    // As a reader that detects a byte order mark decodes it: UTF-8 unless the text starts with the
+    // mark of UTF-8, UTF-16 or UTF-32, which is dropped.
+    private static string Decode(byte[] bytes, int length)
+    {
+        ReadOnlySpan<byte> text = bytes.AsSpan(0, length);
+        (Encoding encoding, int mark) = text switch
+        {
+            [0xEF, 0xBB, 0xBF, ..] => (Encoding.UTF8, 3),
+            [0xFF, 0xFE, 0x00, 0x00, ..] => (Encoding.UTF32, 4),
+            [0xFF, 0xFE, ..] => (Encoding.Unicode, 2),
+            [0xFE, 0xFF, ..] => (Encoding.BigEndianUnicode, 2),
+            [0x00, 0x00, 0xFE, 0xFF, ..] => ((Encoding)new UTF32Encoding(bigEndian: true, byteOrderMark: true), 4),
+            _ => (Encoding.UTF8, 0),
+        };
+        return encoding.GetString(text[mark..]);
     }
 
     private static ContentException TooLarge(string name, long? knownBytes) =>
