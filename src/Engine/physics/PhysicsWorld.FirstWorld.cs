@@ -67,20 +67,35 @@ public sealed partial class PhysicsWorld
         world.SolveMode = SolveMode.Deterministic;
         world.SolverIterations = LibraryDefaults.Iterations;
 
-        LibraryBody floor = world.CreateRigidBody();
-        floor.AddShape(new BoxShape(8f, 1f, 8f));
-        floor.MotionType = MotionType.Static;
+        // A floor of a dozen pieces, as a level's are added (enough for the tree to rebalance), and
+        // a box falling onto it.
+        var bodies = new List<LibraryBody>();
+        for (int i = 0; i < 12; i++)
+        {
+            LibraryBody piece = world.CreateRigidBody();
+            piece.AddShape(new BoxShape(4f, 1f, 2.4f), MassInertiaUpdateMode.Preserve);
+            piece.Position = new JVector(0f, 0f, 2.5f * i);
+            piece.MotionType = MotionType.Static;
+            LibraryInternals.ReserveFreeTreeNodes(world.DynamicTree, world.DynamicTree.Nodes.Length);
+            bodies.Add(piece);
+        }
+
         LibraryBody box = world.CreateRigidBody();
         box.AddShape(new BoxShape(1f));
         box.Position = new JVector(0f, 1.2f, 0f);
+        LibraryInternals.ReserveContacts(box);
+        bodies.Add(box);
         for (int i = 0; i < 4; i++)
         {
             world.Step(1f / 60f, false);
         }
 
         // Emptied as a scene's world is at unload, so the first scene finds it as every later one does.
-        box.ClearShapes(MassInertiaUpdateMode.Preserve);
-        floor.ClearShapes(MassInertiaUpdateMode.Preserve);
+        foreach (LibraryBody body in bodies)
+        {
+            body.ClearShapes(MassInertiaUpdateMode.Preserve);
+        }
+
         world.Clear();
         return world;
     }
