@@ -41,6 +41,9 @@ public static class StartupBenchmark
         string root = Path.Combine(folder, "content");
         string scene = WriteLevel(root, "level", 0f);
         WriteLevel(root, "level-b", 0.25f);
+
+        // As the program does before it opens its content.
+        Runtime.PrepareFirstLoad();
         var library = new ContentLibrary(root, GameScenes.Types());
         var catalog = new SceneCatalog();
         library.RegisterScenes(catalog);
@@ -84,7 +87,7 @@ public static class StartupBenchmark
         }
 
         Line($"scene objects: {objects}");
-        Line($"first load, ms: read {phases.Read.TotalMilliseconds:F1}, parse {phases.Parse.TotalMilliseconds:F1}, check {phases.Check.TotalMilliseconds:F1}, build {phases.Build.TotalMilliseconds:F1}, activate {first - phases.Total.TotalMilliseconds:F1} (bodies, renderers, hooks); {compiled} methods compiled in {compiling:F1} ms ({compiledHere} in {compilingHere:F1} ms on the loading thread), {collections} collections pausing {paused:F1} ms");
+        Line($"first load, ms: read {phases.Read.TotalMilliseconds:F1}, parse {phases.Parse.TotalMilliseconds:F1}, check {phases.Check.TotalMilliseconds:F1}, build {phases.Build.TotalMilliseconds:F1}, activate {first - phases.Total.TotalMilliseconds:F1} (bodies, renderers, hooks; {Engine.Physics.PhysicsWorld.FirstWorldWait.TotalMilliseconds:F1} of it waiting for the first physics world); {compiled} methods compiled in {compiling:F1} ms ({compiledHere} in {compilingHere:F1} ms on the loading thread), {collections} collections pausing {paused:F1} ms");
         Line($"another level file in the same process, ms: {other:F1}");
         Line($"startup-scene-load-ms: {first:F1}");
         Line($"startup-edited-reload-ms: {edited / EditedReloads:F2}");

@@ -89,6 +89,7 @@ public static class Program
         using var log = new GameLog(toStandardOutput: false);
         log.AppendToFile(Path.Combine(dataDir, "hookline.log"));
 
+        Runtime.PrepareFirstLoad();
         SceneCatalog scenes = GameScenes.Build();
         string sceneName = options.Scene ?? DefaultScene;
         if (scenes.IndexOf(sceneName) < 0)

@@ -304,6 +304,10 @@ public sealed class ContentTypes
                 RebuildIndex();
             }
         }
+
+        // The members every component type has, looked at once here: the first look at a type's
+        // members is slow in a fresh process, and every type's look ends with these.
+        _ = ComponentTypeInfo.For(typeof(Component));
     }
 
     // Under the index's lock.

@@ -104,6 +104,14 @@ public sealed class Runtime : IDisposable
 
     private double _physicsAccumulator;
 
+    /// <summary>
+    /// Starts, on a worker, what a fresh process's first scene load needs whatever the scene: the
+    /// first physics world, whose making costs a fresh process some twenty milliseconds. A program
+    /// calls it as early as it can (the first load calls it too, and later calls do nothing), so
+    /// that the world is ready by the time the first scene's objects come to life.
+    /// </summary>
+    public static void PrepareFirstLoad() => PhysicsWorld.PrepareFirstWorld();
+
     /// <summary>Loads a scene at once (at start-up, outside any frame).</summary>
     public void LoadSceneNow(string name) => LoadSceneNow(IndexOrThrow(name));
 
@@ -115,8 +123,8 @@ public sealed class Runtime : IDisposable
             throw new ArgumentOutOfRangeException(nameof(index), index, $"the catalogue has {Scenes.Sources.Count} scenes");
         }
 
-        // Beside the reading and checking of the file (the first time in the process, that is).
-        PhysicsWorld.PrepareFirstWorld();
+        // Beside the reading and checking of the file, unless the program started it earlier.
+        PrepareFirstLoad();
         ISceneSource source = Scenes.Sources[index];
         var next = new Scene(this, source.Name, index) { IsBuilding = true };
         source.Build(next);

@@ -15,12 +15,15 @@ public sealed partial class PhysicsWorld
     private static Task<World>? s_firstWorld;
     private static bool s_firstWorldTaken;
 
+    /// <summary>How long the first scene's physics waited for the prepared world, for start-up measurements.</summary>
+    internal static TimeSpan FirstWorldWait { get; private set; }
+
     /// <summary>
-    /// Starts making the process's first library world on a worker, with a box dropped on a floor for
-    /// a few steps and taken out again. The first world and the library's first bodies, contacts and
-    /// steps cost a fresh process tens of milliseconds of loading and compiling code, which this moves
-    /// beside the first load's reading and checking instead of into its activation and first frame.
-    /// Later calls, and calls once a scene has physics, do nothing.
+    /// Starts making the process's first library world on a worker, with a floor and a box put in
+    /// and taken out again. The first world and the library's first bodies cost a fresh process some
+    /// twenty milliseconds of loading and compiling code, which this moves beside the first load's
+    /// reading and checking instead of into its activation. Later calls, and calls once a scene has
+    /// physics, do nothing.
     /// </summary>
     internal static void PrepareFirstWorld()
     {
@@ -50,6 +53,7 @@ public sealed partial class PhysicsWorld
             return null;
         }
 
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
         try
         {
             return making.GetAwaiter().GetResult();
@@ -58,6 +62,10 @@ public sealed partial class PhysicsWorld
         {
             return null;
         }
+        finally
+        {
+            FirstWorldWait = System.Diagnostics.Stopwatch.GetElapsedTime(start);
+        }
     }
 
     internal static World MakeFirstWorld()
@@ -65,10 +73,11 @@ public sealed partial class PhysicsWorld
         World world = NewLibraryWorld();
         world.SubstepCount = 2;
         world.SolveMode = SolveMode.Deterministic;
-        world.SolverIterations = LibraryDefaults.Iterations;
+        world.SolverIterations = s_libraryIterations!.Iterations;
 
         // A floor of a dozen pieces, as a level's are added (enough for the tree to rebalance), and
-        // a box falling onto it.
+        // a box above it. The world is not stepped: the first scene waits for this, and stepping
+        // compiles far more than adding does.
         var bodies = new List<LibraryBody>();
         for (int i = 0; i < 12; i++)
         {
@@ -85,10 +94,6 @@ public sealed partial class PhysicsWorld
         box.Position = new JVector(0f, 1.2f, 0f);
         LibraryInternals.ReserveContacts(box);
         bodies.Add(box);
-        for (int i = 0; i < 4; i++)
-        {
-            world.Step(1f / 60f, false);
-        }
 
         // Emptied as a scene's world is at unload, so the first scene finds it as every later one does.
         foreach (LibraryBody body in bodies)

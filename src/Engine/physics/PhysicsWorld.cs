@@ -51,6 +51,8 @@ public sealed partial class PhysicsWorld : SceneSystem
     [ThreadStatic]
     private static World? t_emptiedWorld;
 
+    private static IterationDefaults? s_libraryIterations;
+
     private World _world = null!;
 
     // Set once the scene is unloaded: its library world may already serve the next scene.
@@ -112,7 +114,7 @@ public sealed partial class PhysicsWorld : SceneSystem
         _world.SolveMode = SolveMode.Deterministic;
         _world.AllowDeactivation = true;
         _world.Gravity = new JVector(0f, -9.81f, 0f);
-        _world.SolverIterations = LibraryDefaults.Iterations;
+        _world.SolverIterations = s_libraryIterations!.Iterations;
         _joints = new JointSet(this, _world.SolverIterations);
         _spareBodies = new SpareBodies(_world);
         _events = new ContactStream(this);
@@ -306,22 +308,16 @@ public sealed partial class PhysicsWorld : SceneSystem
         const int PairsPerShard = 16;
         const int SpareContactRecords = 256;
         var world = new World();
+        Interlocked.CompareExchange(ref s_libraryIterations, new IterationDefaults(world.SolverIterations), null);
         LibraryInternals.ReserveContactRecords(world, PairsPerShard, SpareContactRecords);
         return world;
     }
 
-    // The library's default iterations, read once from a world never stepped. Kept apart so that
-    // the probe world is made by whoever first needs the figure (the worker preparing the first
-    // world, see PrepareFirstWorld), not by the first call into this class.
-    private static class LibraryDefaults
+    // The library's default iterations, read from the first world made (every one is made by
+    // NewLibraryWorld) before anything sets them.
+    private sealed class IterationDefaults((int Solver, int Relaxation) iterations)
     {
-        public static readonly (int Solver, int Relaxation) Iterations = DefaultIterations();
-
-        private static (int Solver, int Relaxation) DefaultIterations()
-        {
-            using var probe = new World();
-            return probe.SolverIterations;
-        }
+        public (int Solver, int Relaxation) Iterations { get; } = iterations;
     }
 
     private static void Forget(BodyHost host)
