@@ -10,8 +10,8 @@ public sealed partial class PhysicsWorld
 {
     private static readonly Lock FirstWorldGate = new();
 
-    // The process's first library world, made on a worker while the first scene file is read; the
-    // first scene's physics waits for it and takes it.
+    // The process's first library world, made on a worker as the program starts (or as the first
+    // scene file is read); the first scene's physics waits for it and takes it.
     private static Task<World>? s_firstWorld;
     private static bool s_firstWorldTaken;
 
@@ -21,9 +21,9 @@ public sealed partial class PhysicsWorld
     /// <summary>
     /// Starts making the process's first library world on a worker, with a floor and a box put in
     /// and taken out again. The first world and the library's first bodies cost a fresh process some
-    /// twenty milliseconds of loading and compiling code, which this moves beside the first load's
-    /// reading and checking instead of into its activation. Later calls, and calls once a scene has
-    /// physics, do nothing.
+    /// twenty milliseconds of loading and compiling code, which this moves beside the window's opening
+    /// and the first load's reading and checking instead of into its activation. Later calls, and
+    /// calls once a scene has physics, do nothing.
     /// </summary>
     internal static void PrepareFirstWorld()
     {
