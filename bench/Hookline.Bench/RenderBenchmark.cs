@@ -70,6 +70,8 @@ public static class RenderBenchmark
             Action drawOurs = () => host.Draw(runtime);
             Action drawRaw = () => raw.Draw(runtime.Scene);
             Action drawSky = () => host.Draw(sky);
+            SceneRenderer renderer = host.Renderer;
+            Action drawAllFaces = () => host.Draw(runtime);
             Measure(runtime, WarmupFrames, drawEmpty);
             Measure(sky, WarmupFrames, drawSky);
             Measure(runtime, WarmupFrames, drawOurs);
@@ -79,6 +81,7 @@ public static class RenderBenchmark
             double skyOnly = 0;
             double ours = 0;
             double direct = 0;
+            double allFaces = 0;
             long ourBytes = 0;
             for (int block = 0; block < Blocks; block++)
             {
@@ -88,9 +91,9 @@ public static class RenderBenchmark
                 ours += Measure(runtime, MeasuredFrames / Blocks, drawOurs) / Blocks;
                 ourBytes += GC.GetAllocatedBytesForCurrentThread() - bytesBefore;
                 direct += Measure(runtime, MeasuredFrames / Blocks, drawRaw) / Blocks;
+                allFaces += MeasureWithAllFaces(host, runtime, drawAllFaces) / Blocks;
             }
 
-            SceneRenderer renderer = host.Renderer;
             Line($"frames: {MeasuredFrames} each, window {RL.GetScreenWidth()}x{RL.GetScreenHeight()}; last frame: ours {renderer.DrawCalls} draw calls, {renderer.Culled} renderers culled; raw {raw.DrawCalls} draw calls");
             Line($"render-empty-ms-per-frame: {empty:F3}");
             Line($"render-sky-ms-per-frame: {skyOnly:F3}");
@@ -101,12 +104,49 @@ public static class RenderBenchmark
             Line($"render-level-ratio-vs-sky: {ours / skyOnly:F3}");
             Line($"render-level-ratio-vs-empty: {ours / empty:F3}");
             Line($"render-level-ratio-vs-raw: {ours / direct:F3}");
+            Line($"render-level-all-faces-ms-per-frame: {allFaces:F3}");
+            Line($"render-level-all-faces-ratio-vs-empty: {allFaces / empty:F3}");
+            CountOverdraw(host, runtime, "render-level", 1, 120);
             MeasureStages(host, runtime, "render-level-stage");
         }
         finally
         {
             raw.Unload();
         }
+    }
+
+    // The same frames with every face of the static boxes merged, hidden or not; the rebuild that the
+    // switch asks for is drawn untimed, both ways.
+    private static double MeasureWithAllFaces(WindowHost host, Runtime runtime, Action draw)
+    {
+        SceneRenderer renderer = host.Renderer!;
+        renderer.DropHiddenFaces = false;
+        draw();
+        double ms = Measure(runtime, MeasuredFrames / Blocks, draw);
+        renderer.DropHiddenFaces = true;
+        draw();
+        return ms;
+    }
+
+    // Overdraw of the merged static level over some of the coming frames (see OverdrawCounter), with
+    // the hidden faces left out and with every face.
+    private static void CountOverdraw(WindowHost host, Runtime runtime, string prefix, int every, int frames)
+    {
+        using var counter = new OverdrawCounter(host.Renderer!.Look, RL.GetScreenWidth(), RL.GetScreenHeight());
+        using var allFaces = new OverdrawCounter(host.Renderer!.Look, RL.GetScreenWidth(), RL.GetScreenHeight()) { DropHiddenFaces = false };
+        for (int i = 0; i < frames; i++)
+        {
+            runtime.RunFrame(FrameTime);
+            if (i % every == 0)
+            {
+                counter.Count(runtime.Scene);
+                allFaces.Count(runtime.Scene);
+            }
+        }
+
+        Line($"{prefix}-static-covered: {counter.Covered:P1} of the screen over {counter.Frames} frames");
+        Line($"{prefix}-static-rasterised-per-pixel: {counter.RasterisedPerOwned:F3}; every face {allFaces.RasterisedPerOwned:F3}");
+        Line($"{prefix}-static-shaded-per-pixel: {counter.ShadedPerOwned:F3}; every face {allFaces.ShadedPerOwned:F3}");
     }
 
     private static void MeasureLook(WindowHost host)
@@ -134,6 +174,7 @@ public static class RenderBenchmark
             double empty = 0;
             double ours = 0;
             double worst = 0;
+            double allFaces = 0;
             int blocks = 0;
             while (!input.IsFinished)
             {
@@ -142,6 +183,7 @@ public static class RenderBenchmark
                 ours += block;
                 worst = Math.Max(worst, block);
                 blocks++;
+                allFaces += MeasureWithAllFaces(host, runtime, drawOurs);
             }
 
             Line($"game: layout {GameReplay.Layout} replayed, {blocks * MeasuredFrames / Blocks} frames; last frame {host.Renderer!.DrawCalls} draw calls, {host.Renderer.Culled} renderers culled");
@@ -149,6 +191,13 @@ public static class RenderBenchmark
             Line($"render-game-worst-block-ms-per-frame: {worst:F3}");
             Line($"render-game-empty-ms-per-frame: {empty / blocks:F3}");
             Line($"render-game-ratio-vs-empty: {ours / empty:F3}");
+            Line($"render-game-all-faces-ms-per-frame: {allFaces / blocks:F3}");
+            Line($"render-game-all-faces-ratio-vs-empty: {allFaces / empty:F3}");
+
+            using (Runtime counted = replay.Start(out _))
+            {
+                CountOverdraw(host, counted, "render-game", 10, 2 * blocks * MeasuredFrames / Blocks);
+            }
 
             using Runtime again = replay.Start(out _);
             MeasureStages(host, again, "render-game-stage", Math.Min(StageFrames, blocks * MeasuredFrames / Blocks));
