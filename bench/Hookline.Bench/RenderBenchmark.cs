@@ -71,7 +71,6 @@ public static class RenderBenchmark
             Action drawRaw = () => raw.Draw(runtime.Scene);
             Action drawSky = () => host.Draw(sky);
             SceneRenderer renderer = host.Renderer;
-            Action drawAllFaces = () => host.Draw(runtime);
             Measure(runtime, WarmupFrames, drawEmpty);
             Measure(sky, WarmupFrames, drawSky);
             Measure(runtime, WarmupFrames, drawOurs);
@@ -91,7 +90,7 @@ public static class RenderBenchmark
                 ours += Measure(runtime, MeasuredFrames / Blocks, drawOurs) / Blocks;
                 ourBytes += GC.GetAllocatedBytesForCurrentThread() - bytesBefore;
                 direct += Measure(runtime, MeasuredFrames / Blocks, drawRaw) / Blocks;
-                allFaces += MeasureWithAllFaces(host, runtime, drawAllFaces) / Blocks;
+                allFaces += MeasureWithAllFaces(host, runtime, drawOurs) / Blocks;
             }
 
             Line($"frames: {MeasuredFrames} each, window {RL.GetScreenWidth()}x{RL.GetScreenHeight()}; last frame: ours {renderer.DrawCalls} draw calls, {renderer.Culled} renderers culled; raw {raw.DrawCalls} draw calls");
@@ -115,22 +114,26 @@ public static class RenderBenchmark
         }
     }
 
-    // The same frames with every face of the static boxes merged, hidden or not; the rebuild that the
-    // switch asks for is drawn untimed, both ways.
-    private static double MeasureWithAllFaces(WindowHost host, Runtime runtime, Action draw)
+    // The same frames with every face of the static boxes merged, hidden or not.
+    private static double MeasureWithAllFaces(WindowHost host, Runtime runtime, Action draw) =>
+        MeasureVariant(host, runtime, draw, static (renderer, on) => renderer.DropHiddenFaces = !on);
+
+    // A block of frames with a variant of the renderer switched on; the frame after each switch (a
+    // rebuild, say) is drawn untimed.
+    private static double MeasureVariant(WindowHost host, Runtime runtime, Action draw, Action<SceneRenderer, bool> variant)
     {
         SceneRenderer renderer = host.Renderer!;
-        renderer.DropHiddenFaces = false;
+        variant(renderer, true);
         draw();
         double ms = Measure(runtime, MeasuredFrames / Blocks, draw);
-        renderer.DropHiddenFaces = true;
+        variant(renderer, false);
         draw();
         return ms;
     }
 
     // Overdraw of the merged static level over some of the coming frames (see OverdrawCounter), with
     // the hidden faces left out and with every face.
-    private static void CountOverdraw(WindowHost host, Runtime runtime, string prefix, int every, int frames)
+    private static void CountOverdraw(WindowHost host, Runtime runtime, string prefix, int every, int frames, UiFillCounter? ui = null)
     {
         using var counter = new OverdrawCounter(host.Renderer!.Look, RL.GetScreenWidth(), RL.GetScreenHeight());
         using var allFaces = new OverdrawCounter(host.Renderer!.Look, RL.GetScreenWidth(), RL.GetScreenHeight()) { DropHiddenFaces = false };
@@ -141,8 +144,11 @@ public static class RenderBenchmark
             {
                 counter.Count(runtime.Scene);
                 allFaces.Count(runtime.Scene);
+                ui?.Count(runtime, RL.GetScreenWidth(), RL.GetScreenHeight());
             }
         }
+
+        ui?.Report(prefix + "-ui", 8);
 
         Line($"{prefix}-static-covered: {counter.Covered:P1} of the screen over {counter.Frames} frames");
         Line($"{prefix}-static-rasterised-per-pixel: {counter.RasterisedPerOwned:F3}; every face {allFaces.RasterisedPerOwned:F3}");
@@ -175,15 +181,33 @@ public static class RenderBenchmark
             double ours = 0;
             double worst = 0;
             double allFaces = 0;
+            double layersEachFrame = 0;
             int blocks = 0;
             while (!input.IsFinished)
             {
                 empty += MeasureStill(DrawEmpty);
-                double block = Measure(runtime, MeasuredFrames / Blocks, drawOurs);
-                ours += block;
-                worst = Math.Max(worst, block);
+                // The three ways take turns in a rotating order, so that none always comes first after the empty frames.
+                for (int turn = 0; turn < 3; turn++)
+                {
+                    switch ((blocks + turn) % 3)
+                    {
+                        case 0:
+                            double block = Measure(runtime, MeasuredFrames / Blocks, drawOurs);
+                            ours += block;
+                            worst = Math.Max(worst, block);
+                            break;
+                        case 1:
+                            allFaces += MeasureWithAllFaces(host, runtime, drawOurs);
+                            break;
+                        default:
+                            canvas.KeepLayeredText = false;
+                            layersEachFrame += Measure(runtime, MeasuredFrames / Blocks, drawOurs);
+                            canvas.KeepLayeredText = true;
+                            break;
+                    }
+                }
+
                 blocks++;
-                allFaces += MeasureWithAllFaces(host, runtime, drawOurs);
             }
 
             Line($"game: layout {GameReplay.Layout} replayed, {blocks * MeasuredFrames / Blocks} frames; last frame {host.Renderer!.DrawCalls} draw calls, {host.Renderer.Culled} renderers culled");
@@ -193,14 +217,24 @@ public static class RenderBenchmark
             Line($"render-game-ratio-vs-empty: {ours / empty:F3}");
             Line($"render-game-all-faces-ms-per-frame: {allFaces / blocks:F3}");
             Line($"render-game-all-faces-ratio-vs-empty: {allFaces / empty:F3}");
+            Line($"render-game-text-layers-each-frame-ms-per-frame: {layersEachFrame / blocks:F3}");
+            Line($"render-game-text-layers-each-frame-ratio-vs-empty: {layersEachFrame / empty:F3}");
+            Line($"render-game-text-textures-drawn: {canvas.LayeredTextRenders}");
 
             using (Runtime counted = replay.Start(out _))
             {
-                CountOverdraw(host, counted, "render-game", 10, 2 * blocks * MeasuredFrames / Blocks);
+                CountOverdraw(host, counted, "render-game", 10, 3 * blocks * MeasuredFrames / Blocks, new UiFillCounter());
             }
 
             using Runtime again = replay.Start(out _);
             MeasureStages(host, again, "render-game-stage", Math.Min(StageFrames, blocks * MeasuredFrames / Blocks));
+            canvas.KeepLayeredText = false;
+            using (Runtime layered = replay.Start(out _))
+            {
+                MeasureStages(host, layered, "render-game-text-layers-each-frame-stage", Math.Min(StageFrames, blocks * MeasuredFrames / Blocks));
+            }
+
+            canvas.KeepLayeredText = true;
         }
         finally
         {
