@@ -182,6 +182,9 @@ public static class RenderBenchmark
             double worst = 0;
             double allFaces = 0;
             double layersEachFrame = 0;
+            long bytes = 0;
+            int allocating = 0;
+            long layersBytes = 0;
             int blocks = 0;
             while (!input.IsFinished)
             {
@@ -192,7 +195,9 @@ public static class RenderBenchmark
                     switch ((blocks + turn) % 3)
                     {
                         case 0:
-                            double block = Measure(runtime, MeasuredFrames / Blocks, drawOurs);
+                            // The first block loads the UI's fonts and lays out its texts: not a steady frame.
+                            double block = blocks == 0 ? Measure(runtime, MeasuredFrames / Blocks, drawOurs)
+                                : MeasureAllocations(runtime, MeasuredFrames / Blocks, drawOurs, ref bytes, ref allocating);
                             ours += block;
                             worst = Math.Max(worst, block);
                             break;
@@ -201,7 +206,9 @@ public static class RenderBenchmark
                             break;
                         default:
                             canvas.KeepLayeredText = false;
+                            long layersBefore = GC.GetAllocatedBytesForCurrentThread();
                             layersEachFrame += Measure(runtime, MeasuredFrames / Blocks, drawOurs);
+                            layersBytes += GC.GetAllocatedBytesForCurrentThread() - layersBefore;
                             canvas.KeepLayeredText = true;
                             break;
                     }
@@ -215,6 +222,7 @@ public static class RenderBenchmark
             Line($"render-game-worst-block-ms-per-frame: {worst:F3}");
             Line($"render-game-empty-ms-per-frame: {empty / blocks:F3}");
             Line($"render-game-ratio-vs-empty: {ours / empty:F3}");
+            Line($"render-game-bytes-per-frame (game steps included, first block left out): {(double)bytes / ((blocks - 1) * MeasuredFrames / Blocks):0.##} in {allocating} frames; text drawn layer by layer {(double)layersBytes / (blocks * MeasuredFrames / Blocks):0.##}");
             Line($"render-game-all-faces-ms-per-frame: {allFaces / blocks:F3}");
             Line($"render-game-all-faces-ratio-vs-empty: {allFaces / empty:F3}");
             Line($"render-game-text-layers-each-frame-ms-per-frame: {layersEachFrame / blocks:F3}");
@@ -303,6 +311,26 @@ public static class RenderBenchmark
             watch.Start();
             draw();
             watch.Stop();
+        }
+
+        return watch.Elapsed.TotalMilliseconds / frames;
+    }
+
+    /// <summary>As <see cref="Measure"/>, adding up the bytes allocated (game steps included) and the frames that allocated any.</summary>
+    private static double MeasureAllocations(Runtime runtime, int frames, Action draw, ref long bytes, ref int allocatingFrames)
+    {
+        Stopwatch watch = Watch;
+        watch.Reset();
+        for (int i = 0; i < frames; i++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            runtime.RunFrame(FrameTime);
+            watch.Start();
+            draw();
+            watch.Stop();
+            long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            bytes += allocated;
+            allocatingFrames += allocated > 0 ? 1 : 0;
         }
 
         return watch.Elapsed.TotalMilliseconds / frames;

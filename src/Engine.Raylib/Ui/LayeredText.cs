@@ -46,17 +46,27 @@ internal sealed unsafe class LayeredText : IDisposable
         }
         """;
 
-    private readonly Dictionary<UiLabel, Kept> _kept = new(ReferenceEqualityComparer.Instance);
+    // Labels are remembered in a few slots made up front, the one used longest ago taken over by a
+    // label not yet in one: labels made in play (a pickup's popup) then allocate nothing, and more
+    // outlined labels at once than there are slots are simply drawn layer by layer.
+    private const int Slots = 16;
+
+    private readonly Kept[] _slots = new Kept[Slots];
     private readonly Shader _unpremultiply;
     private readonly bool _canKeep;
     private readonly Layers _pending = new();
     private UiLabel? _label;
+    private long _tick;
 
     public LayeredText()
     {
         _unpremultiply = RL.LoadShaderFromMemory(null, UnpremultiplySource);
         // A shader that fails to compile comes back as raylib's default one.
         _canKeep = _unpremultiply.Id != 0 && _unpremultiply.Id != Rlgl.GetShaderIdDefault();
+        for (int i = 0; i < Slots; i++)
+        {
+            _slots[i] = new Kept();
+        }
     }
 
     /// <summary>True (the default) to keep textures; false draws every layer every frame.</summary>
@@ -111,11 +121,7 @@ internal sealed unsafe class LayeredText : IDisposable
             return;
         }
 
-        if (!_kept.TryGetValue(label, out Kept? kept))
-        {
-            kept = new Kept();
-            _kept.Add(label, kept);
-        }
+        Kept kept = SlotFor(label);
 
         if (!kept.Shown.Matches(_pending))
         {
@@ -140,12 +146,12 @@ internal sealed unsafe class LayeredText : IDisposable
     /// <summary>Forgets every kept texture (on a scene change, when the labels are gone).</summary>
     public void Forget()
     {
-        foreach (Kept kept in _kept.Values)
+        foreach (Kept kept in _slots)
         {
             kept.Unload();
+            kept.Label = null;
         }
 
-        _kept.Clear();
         _label = null;
         _pending.Count = 0;
     }
@@ -157,6 +163,31 @@ internal sealed unsafe class LayeredText : IDisposable
         {
             RL.UnloadShader(_unpremultiply);
         }
+    }
+
+    private Kept SlotFor(UiLabel label)
+    {
+        _tick++;
+        Kept oldest = _slots[0];
+        foreach (Kept slot in _slots)
+        {
+            if (ReferenceEquals(slot.Label, label))
+            {
+                slot.LastUsed = _tick;
+                return slot;
+            }
+
+            if (slot.LastUsed < oldest.LastUsed)
+            {
+                oldest = slot;
+            }
+        }
+
+        oldest.Unload();
+        oldest.Seen.Count = 0;
+        oldest.Label = label;
+        oldest.LastUsed = _tick;
+        return oldest;
     }
 
     private void Render(Kept kept, Layers layers)
@@ -207,6 +238,11 @@ internal sealed unsafe class LayeredText : IDisposable
 
     private sealed class Kept
     {
+        /// <summary>The label the slot remembers; null while free.</summary>
+        public UiLabel? Label { get; set; }
+
+        public long LastUsed { get; set; }
+
         public Texture2D Texture { get; set; }
 
         public int X { get; set; }
