@@ -70,6 +70,7 @@ public static class RenderBenchmark
             Action drawOurs = () => host.Draw(runtime);
             Action drawRaw = () => raw.Draw(runtime.Scene);
             Action drawSky = () => host.Draw(sky);
+            SceneRenderer renderer = host.Renderer;
             Measure(runtime, WarmupFrames, drawEmpty);
             Measure(sky, WarmupFrames, drawSky);
             Measure(runtime, WarmupFrames, drawOurs);
@@ -79,6 +80,7 @@ public static class RenderBenchmark
             double skyOnly = 0;
             double ours = 0;
             double direct = 0;
+            double allFaces = 0;
             long ourBytes = 0;
             for (int block = 0; block < Blocks; block++)
             {
@@ -88,9 +90,9 @@ public static class RenderBenchmark
                 ours += Measure(runtime, MeasuredFrames / Blocks, drawOurs) / Blocks;
                 ourBytes += GC.GetAllocatedBytesForCurrentThread() - bytesBefore;
                 direct += Measure(runtime, MeasuredFrames / Blocks, drawRaw) / Blocks;
+                allFaces += MeasureWithAllFaces(host, runtime, drawOurs) / Blocks;
             }
 
-            SceneRenderer renderer = host.Renderer;
             Line($"frames: {MeasuredFrames} each, window {RL.GetScreenWidth()}x{RL.GetScreenHeight()}; last frame: ours {renderer.DrawCalls} draw calls, {renderer.Culled} renderers culled; raw {raw.DrawCalls} draw calls");
             Line($"render-empty-ms-per-frame: {empty:F3}");
             Line($"render-sky-ms-per-frame: {skyOnly:F3}");
@@ -101,12 +103,56 @@ public static class RenderBenchmark
             Line($"render-level-ratio-vs-sky: {ours / skyOnly:F3}");
             Line($"render-level-ratio-vs-empty: {ours / empty:F3}");
             Line($"render-level-ratio-vs-raw: {ours / direct:F3}");
+            Line($"render-level-all-faces-ms-per-frame: {allFaces:F3}");
+            Line($"render-level-all-faces-ratio-vs-empty: {allFaces / empty:F3}");
+            CountOverdraw(host, runtime, "render-level", 1, 120);
             MeasureStages(host, runtime, "render-level-stage");
         }
         finally
         {
             raw.Unload();
         }
+    }
+
+    // The same frames with every face of the static boxes merged, hidden or not.
+    private static double MeasureWithAllFaces(WindowHost host, Runtime runtime, Action draw) =>
+        MeasureVariant(host, runtime, draw, static (renderer, on) => renderer.DropHiddenFaces = !on);
+
+    // A block of frames with a variant of the renderer switched on; the frame after each switch (a
+    // rebuild, say) is drawn untimed.
+    private static double MeasureVariant(WindowHost host, Runtime runtime, Action draw, Action<SceneRenderer, bool> variant)
+    {
+        SceneRenderer renderer = host.Renderer!;
+        variant(renderer, true);
+        draw();
+        double ms = Measure(runtime, MeasuredFrames / Blocks, draw);
+        variant(renderer, false);
+        draw();
+        return ms;
+    }
+
+    // Overdraw of the merged static level over some of the coming frames (see OverdrawCounter), with
+    // the hidden faces left out and with every face.
+    private static void CountOverdraw(WindowHost host, Runtime runtime, string prefix, int every, int frames, UiFillCounter? ui = null)
+    {
+        using var counter = new OverdrawCounter(host.Renderer!.Look, RL.GetScreenWidth(), RL.GetScreenHeight());
+        using var allFaces = new OverdrawCounter(host.Renderer!.Look, RL.GetScreenWidth(), RL.GetScreenHeight()) { DropHiddenFaces = false };
+        for (int i = 0; i < frames; i++)
+        {
+            runtime.RunFrame(FrameTime);
+            if (i % every == 0)
+            {
+                counter.Count(runtime.Scene);
+                allFaces.Count(runtime.Scene);
+                ui?.Count(runtime, RL.GetScreenWidth(), RL.GetScreenHeight());
+            }
+        }
+
+        ui?.Report(prefix + "-ui", 8);
+
+        Line($"{prefix}-static-covered: {counter.Covered:P1} of the screen over {counter.Frames} frames");
+        Line($"{prefix}-static-rasterised-per-pixel: {counter.RasterisedPerOwned:F3}; every face {allFaces.RasterisedPerOwned:F3}");
+        Line($"{prefix}-static-shaded-per-pixel: {counter.ShadedPerOwned:F3}; every face {allFaces.ShadedPerOwned:F3}");
     }
 
     private static void MeasureLook(WindowHost host)
@@ -134,13 +180,40 @@ public static class RenderBenchmark
             double empty = 0;
             double ours = 0;
             double worst = 0;
+            double allFaces = 0;
+            double layersEachFrame = 0;
+            long bytes = 0;
+            int allocating = 0;
+            long layersBytes = 0;
             int blocks = 0;
             while (!input.IsFinished)
             {
                 empty += MeasureStill(DrawEmpty);
-                double block = Measure(runtime, MeasuredFrames / Blocks, drawOurs);
-                ours += block;
-                worst = Math.Max(worst, block);
+                // The three ways take turns in a rotating order, so that none always comes first after the empty frames.
+                for (int turn = 0; turn < 3; turn++)
+                {
+                    switch ((blocks + turn) % 3)
+                    {
+                        case 0:
+                            // The first block loads the UI's fonts and lays out its texts: not a steady frame.
+                            double block = blocks == 0 ? Measure(runtime, MeasuredFrames / Blocks, drawOurs)
+                                : MeasureAllocations(runtime, MeasuredFrames / Blocks, drawOurs, ref bytes, ref allocating);
+                            ours += block;
+                            worst = Math.Max(worst, block);
+                            break;
+                        case 1:
+                            allFaces += MeasureWithAllFaces(host, runtime, drawOurs);
+                            break;
+                        default:
+                            canvas.KeepLayeredText = false;
+                            long layersBefore = GC.GetAllocatedBytesForCurrentThread();
+                            layersEachFrame += Measure(runtime, MeasuredFrames / Blocks, drawOurs);
+                            layersBytes += GC.GetAllocatedBytesForCurrentThread() - layersBefore;
+                            canvas.KeepLayeredText = true;
+                            break;
+                    }
+                }
+
                 blocks++;
             }
 
@@ -149,9 +222,27 @@ public static class RenderBenchmark
             Line($"render-game-worst-block-ms-per-frame: {worst:F3}");
             Line($"render-game-empty-ms-per-frame: {empty / blocks:F3}");
             Line($"render-game-ratio-vs-empty: {ours / empty:F3}");
+            Line($"render-game-bytes-per-frame (game steps included, first block left out): {(double)bytes / ((blocks - 1) * MeasuredFrames / Blocks):0.##} in {allocating} frames; text drawn layer by layer {(double)layersBytes / (blocks * MeasuredFrames / Blocks):0.##}");
+            Line($"render-game-all-faces-ms-per-frame: {allFaces / blocks:F3}");
+            Line($"render-game-all-faces-ratio-vs-empty: {allFaces / empty:F3}");
+            Line($"render-game-text-layers-each-frame-ms-per-frame: {layersEachFrame / blocks:F3}");
+            Line($"render-game-text-layers-each-frame-ratio-vs-empty: {layersEachFrame / empty:F3}");
+            Line($"render-game-text-textures-drawn: {canvas.LayeredTextRenders}");
+
+            using (Runtime counted = replay.Start(out _))
+            {
+                CountOverdraw(host, counted, "render-game", 10, 3 * blocks * MeasuredFrames / Blocks, new UiFillCounter());
+            }
 
             using Runtime again = replay.Start(out _);
             MeasureStages(host, again, "render-game-stage", Math.Min(StageFrames, blocks * MeasuredFrames / Blocks));
+            canvas.KeepLayeredText = false;
+            using (Runtime layered = replay.Start(out _))
+            {
+                MeasureStages(host, layered, "render-game-text-layers-each-frame-stage", Math.Min(StageFrames, blocks * MeasuredFrames / Blocks));
+            }
+
+            canvas.KeepLayeredText = true;
         }
         finally
         {
@@ -220,6 +311,26 @@ public static class RenderBenchmark
             watch.Start();
             draw();
             watch.Stop();
+        }
+
+        return watch.Elapsed.TotalMilliseconds / frames;
+    }
+
+    /// <summary>As <see cref="Measure"/>, adding up the bytes allocated (game steps included) and the frames that allocated any.</summary>
+    private static double MeasureAllocations(Runtime runtime, int frames, Action draw, ref long bytes, ref int allocatingFrames)
+    {
+        Stopwatch watch = Watch;
+        watch.Reset();
+        for (int i = 0; i < frames; i++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            runtime.RunFrame(FrameTime);
+            watch.Start();
+            draw();
+            watch.Stop();
+            long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            bytes += allocated;
+            allocatingFrames += allocated > 0 ? 1 : 0;
         }
 
         return watch.Elapsed.TotalMilliseconds / frames;

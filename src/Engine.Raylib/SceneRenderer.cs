@@ -80,6 +80,13 @@ public sealed partial class SceneRenderer : IDisposable
     /// <summary>Static chunks rebuilt since the renderer was made.</summary>
     public int ChunkRebuilds => _static.Rebuilds;
 
+    /// <summary>True (the default) to leave box faces of the static level that other boxes cover out of its merged meshes.</summary>
+    internal bool DropHiddenFaces
+    {
+        get => _static.DropHiddenFaces;
+        set => _static.DropHiddenFaces = value;
+    }
+
     /// <summary>Capsule sizes built so far (each is one cached mesh).</summary>
     public int CachedCapsules => _meshes.CapsuleCount;
 

@@ -23,12 +23,30 @@ public sealed class CanvasOverlay : IScreenOverlay, IDisposable
     private RaylibUiPainter? _painter;
     private FontLadder? _ladder;
     private Scene? _lastScene;
+    private bool _keepLayeredText = true;
 
     /// <summary>Creates the overlay; the font loads on the first draw, once the window exists.</summary>
     public CanvasOverlay(string fontPath = DefaultFontPath)
     {
         _fontPath = fontPath;
     }
+
+    /// <summary>True (the default) to show labels drawn in many layers (outlined ones) from a texture of their own once they hold still.</summary>
+    internal bool KeepLayeredText
+    {
+        get => _keepLayeredText;
+        set
+        {
+            _keepLayeredText = value;
+            if (_painter is not null)
+            {
+                _painter.KeepLayeredText = value;
+            }
+        }
+    }
+
+    /// <summary>Textures of many-layered labels drawn so far.</summary>
+    internal int LayeredTextRenders => _painter?.LayeredTextRenders ?? 0;
 
     /// <summary>True when the system face could not be loaded and the built-in font is used.</summary>
     public bool UsesBuiltInFont { get; private set; }
@@ -71,6 +89,7 @@ public sealed class CanvasOverlay : IScreenOverlay, IDisposable
     /// <inheritdoc/>
     public void Dispose()
     {
+        _painter?.Dispose();
         _ladder?.Dispose();
         _ladder = null;
         _measurer = null;
@@ -99,7 +118,7 @@ public sealed class CanvasOverlay : IScreenOverlay, IDisposable
 
         UsesBuiltInFont = !loaded;
         _measurer = new FontTextMeasurer(font, builtIn: !loaded);
-        _painter = new RaylibUiPainter(_measurer, _ladder);
+        _painter = new RaylibUiPainter(_measurer, _ladder) { KeepLayeredText = _keepLayeredText };
         return (_measurer, _painter);
     }
 }

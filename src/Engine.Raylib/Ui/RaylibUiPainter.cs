@@ -11,7 +11,7 @@ namespace Hookline.Engine.Raylib.Ui;
 /// through one matrix on rlgl's stack, so rotation and scale cost nothing per shape. Label texts are
 /// kept as UTF-8 per label and rebuilt only when the label's text changes.
 /// </summary>
-internal sealed unsafe class RaylibUiPainter : IUiPainter
+internal sealed unsafe class RaylibUiPainter : IUiPainter, IDisposable
 {
     private const int CornerSegments = 12;
     private const int RingSegments = 40;
@@ -20,6 +20,8 @@ internal sealed unsafe class RaylibUiPainter : IUiPainter
     private readonly float[] _matrix = new float[16];
     private readonly FontTextMeasurer _font;
     private readonly FontLadder? _ladder;
+    private readonly LayeredText _layered = new();
+    private Matrix3x2 _toScreen = Matrix3x2.Identity;
     private float _canvasScale = 1f;
     private float _pixelsPerUnit = 1f;
     private bool _pushed;
@@ -40,16 +42,33 @@ internal sealed unsafe class RaylibUiPainter : IUiPainter
         Rlgl.DisableDepthTest();
     }
 
+    /// <summary>Kept textures of many-layered labels drawn so far.</summary>
+    public int LayeredTextRenders => _layered.Renders;
+
+    /// <summary>True (the default) to show many-layered labels from textures of their own (see <see cref="LayeredText"/>).</summary>
+    public bool KeepLayeredText
+    {
+        get => _layered.Keeps;
+        set => _layered.Keeps = value;
+    }
+
     /// <summary>Ends a pass and restores raylib's default state.</summary>
     public void End()
     {
         PopTransform();
+        _layered.Flush();
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
     }
 
     /// <summary>Forgets cached texts (on a scene change, when their labels are gone).</summary>
-    public void ForgetTexts() => _texts.Clear();
+    public void ForgetTexts()
+    {
+        _texts.Clear();
+        _layered.Forget();
+    }
+
+    public void Dispose() => _layered.Dispose();
 
     /// <summary>Pixels per canvas unit of the canvas whose elements come next.</summary>
     public void SetCanvasScale(float scale) => _canvasScale = scale;
@@ -58,7 +77,9 @@ internal sealed unsafe class RaylibUiPainter : IUiPainter
     public void SetTransform(in Matrix3x2 localToCanvas)
     {
         PopTransform();
+        _layered.Flush();
         Matrix3x2 m = localToCanvas * Matrix3x2.CreateScale(_canvasScale);
+        _toScreen = m;
 
         // Screen pixels per element unit (the square root of the area scale), for choosing a text size.
         _pixelsPerUnit = MathF.Sqrt(MathF.Abs((m.M11 * m.M22) - (m.M12 * m.M21)));
@@ -84,6 +105,7 @@ internal sealed unsafe class RaylibUiPainter : IUiPainter
     /// <inheritdoc/>
     public void FillRect(Vec2 position, Vec2 size, float cornerRadius, Colour colour)
     {
+        _layered.FlushInPlace();
         if (size.X <= 0f || size.Y <= 0f || colour.A <= 0f)
         {
             return;
@@ -104,6 +126,7 @@ internal sealed unsafe class RaylibUiPainter : IUiPainter
     /// <inheritdoc/>
     public void StrokeRect(Vec2 position, Vec2 size, float cornerRadius, float thickness, Colour colour)
     {
+        _layered.FlushInPlace();
         if (size.X <= 0f || size.Y <= 0f || thickness <= 0f || colour.A <= 0f)
         {
             return;
@@ -124,6 +147,7 @@ internal sealed unsafe class RaylibUiPainter : IUiPainter
     /// <inheritdoc/>
     public void FillCircle(Vec2 centre, float radius, Colour colour)
     {
+        _layered.FlushInPlace();
         if (radius > 0f && colour.A > 0f)
         {
             RL.DrawCircleSector(centre, radius, 0f, 360f, RingSegments, ToColor(colour));
@@ -133,6 +157,7 @@ internal sealed unsafe class RaylibUiPainter : IUiPainter
     /// <inheritdoc/>
     public void FillRing(Vec2 centre, float innerRadius, float outerRadius, float startDegrees, float endDegrees, Colour colour)
     {
+        _layered.FlushInPlace();
         if (outerRadius > 0f && colour.A > 0f)
         {
             RL.DrawRing(centre, innerRadius, outerRadius, startDegrees, endDegrees, RingSegments, ToColor(colour));
@@ -142,6 +167,7 @@ internal sealed unsafe class RaylibUiPainter : IUiPainter
     /// <inheritdoc/>
     public void FillTriangle(Vec2 a, Vec2 b, Vec2 c, Colour colour)
     {
+        _layered.FlushInPlace();
         if (colour.A > 0f)
         {
             RL.DrawTriangle(a, b, c, ToColor(colour));
@@ -151,6 +177,7 @@ internal sealed unsafe class RaylibUiPainter : IUiPainter
     /// <inheritdoc/>
     public void DrawLine(Vec2 from, Vec2 to, float thickness, Colour colour)
     {
+        _layered.FlushInPlace();
         if (colour.A > 0f)
         {
             RL.DrawLineEx(from, to, thickness, ToColor(colour));
@@ -168,10 +195,7 @@ internal sealed unsafe class RaylibUiPainter : IUiPainter
         byte[] utf8 = Utf8Of(label);
         float size = label.DrawnFontSize;
         Font font = _ladder?.For(size * _pixelsPerUnit) ?? _font.Font;
-        fixed (byte* p = utf8)
-        {
-            RL.DrawTextEx(font, (sbyte*)p, position, size, _font.Spacing(size), ToColor(colour));
-        }
+        _layered.Add(label, utf8, font, size, _font.Spacing(size), position, ToColor(colour), _toScreen);
     }
 
     private static float Roundness(Vec2 size, float radius)
