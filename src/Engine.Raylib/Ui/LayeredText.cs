@@ -80,13 +80,13 @@ internal sealed unsafe class LayeredText : IDisposable
     /// units, which <paramref name="toScreen"/> takes to screen pixels. Any other shape must be
     /// preceded by a flush (adding another label's layer flushes by itself, in place).
     /// </summary>
-    public void Add(UiLabel label, byte[] utf8, Font font, float size, float spacing, Vec2 position, Color colour, in Matrix3x2 toScreen)
+    public void Add(UiLabel label, byte[] utf8, int textVersion, Font font, float size, float spacing, Vec2 position, Color colour, in Matrix3x2 toScreen)
     {
-        if (!ReferenceEquals(label, _label) || _pending.Count == MaxLayers || !_pending.SameText(utf8, font, size, spacing, toScreen))
+        if (!ReferenceEquals(label, _label) || _pending.Count == MaxLayers || !_pending.SameText(utf8, textVersion, font, size, spacing, toScreen))
         {
             FlushInPlace();
             _label = label;
-            _pending.Start(utf8, font, size, spacing, toScreen, label.TextSize);
+            _pending.Start(utf8, textVersion, font, size, spacing, toScreen, label.TextSize);
         }
 
         _pending.Add(position, colour);
@@ -274,6 +274,7 @@ internal sealed unsafe class LayeredText : IDisposable
         private readonly float[] _matrix = new float[16];
         private readonly Color[] _colours = new Color[MaxLayers];
         private byte[]? _utf8;
+        private int _textVersion;
         private Font _font;
         private float _size;
         private float _spacing;
@@ -287,9 +288,10 @@ internal sealed unsafe class LayeredText : IDisposable
             MathF.Abs(_toScreen.M12) < 1e-6f && MathF.Abs(_toScreen.M21) < 1e-6f && _toScreen.M11 > 0f
             && MathF.Abs(_toScreen.M11 - _toScreen.M22) < 1e-6f * _toScreen.M11;
 
-        public void Start(byte[] utf8, Font font, float size, float spacing, in Matrix3x2 toScreen, Vec2 box)
+        public void Start(byte[] utf8, int textVersion, Font font, float size, float spacing, in Matrix3x2 toScreen, Vec2 box)
         {
             _utf8 = utf8;
+            _textVersion = textVersion;
             _font = font;
             _size = size;
             _spacing = spacing;
@@ -298,8 +300,9 @@ internal sealed unsafe class LayeredText : IDisposable
             Count = 0;
         }
 
-        public bool SameText(byte[] utf8, Font font, float size, float spacing, in Matrix3x2 toScreen) =>
-            ReferenceEquals(utf8, _utf8) && font.Texture.Id == _font.Texture.Id && size == _size && spacing == _spacing && toScreen == _toScreen;
+        // A label's buffer is rewritten in place when its text changes, so the version tells texts apart.
+        public bool SameText(byte[] utf8, int textVersion, Font font, float size, float spacing, in Matrix3x2 toScreen) =>
+            ReferenceEquals(utf8, _utf8) && textVersion == _textVersion && font.Texture.Id == _font.Texture.Id && size == _size && spacing == _spacing && toScreen == _toScreen;
 
         public void Add(Vec2 position, Color colour)
         {
@@ -310,7 +313,7 @@ internal sealed unsafe class LayeredText : IDisposable
 
         public bool Matches(Layers other)
         {
-            if (Count != other.Count || !SameText(other._utf8!, other._font, other._size, other._spacing, other._toScreen))
+            if (Count != other.Count || !SameText(other._utf8!, other._textVersion, other._font, other._size, other._spacing, other._toScreen))
             {
                 return false;
             }
@@ -330,7 +333,7 @@ internal sealed unsafe class LayeredText : IDisposable
 
         public void CopyFrom(Layers other)
         {
-            Start(other._utf8!, other._font, other._size, other._spacing, other._toScreen, other._box);
+            Start(other._utf8!, other._textVersion, other._font, other._size, other._spacing, other._toScreen, other._box);
             for (int i = 0; i < other.Count; i++)
             {
                 Add(other._positions[i], other._colours[i]);

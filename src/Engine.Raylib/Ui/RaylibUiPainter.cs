@@ -15,6 +15,7 @@ internal sealed unsafe class RaylibUiPainter : IUiPainter, IDisposable
 {
     private const int CornerSegments = 12;
     private const int RingSegments = 40;
+    private const int MinTextBuffer = 32;
 
     private readonly Dictionary<UiLabel, CachedText> _texts = new(ReferenceEqualityComparer.Instance);
     private readonly float[] _matrix = new float[16];
@@ -195,7 +196,7 @@ internal sealed unsafe class RaylibUiPainter : IUiPainter, IDisposable
         byte[] utf8 = Utf8Of(label);
         float size = label.DrawnFontSize;
         Font font = _ladder?.For(size * _pixelsPerUnit) ?? _font.Font;
-        _layered.Add(label, utf8, font, size, _font.Spacing(size), position, ToColor(colour), _toScreen);
+        _layered.Add(label, utf8, label.TextVersion, font, size, _font.Spacing(size), position, ToColor(colour), _toScreen);
     }
 
     private static float Roundness(Vec2 size, float radius)
@@ -210,15 +211,20 @@ internal sealed unsafe class RaylibUiPainter : IUiPainter, IDisposable
 
     private byte[] Utf8Of(UiLabel label)
     {
-        if (_texts.TryGetValue(label, out CachedText cached) && cached.Version == label.TextVersion)
+        bool known = _texts.TryGetValue(label, out CachedText cached);
+        if (known && cached.Version == label.TextVersion)
         {
             return cached.Bytes;
         }
 
-        // Built only when the text changed: the terminating zero is what raylib reads up to.
+        // Encoded only when the text changed, into the label's own buffer while it fits (a counter
+        // ticking up keeps its length), so a changing label costs nothing once its buffer has grown.
+        // The terminating zero is what raylib reads up to.
         string text = label.Text;
-        byte[] bytes = new byte[Encoding.UTF8.GetByteCount(text) + 1];
-        Encoding.UTF8.GetBytes(text, 0, text.Length, bytes, 0);
+        int needed = Encoding.UTF8.GetByteCount(text) + 1;
+        byte[] bytes = known && cached.Bytes.Length >= needed ? cached.Bytes : new byte[Math.Max(MinTextBuffer, (int)BitOperations.RoundUpToPowerOf2((uint)needed))];
+        int written = Encoding.UTF8.GetBytes(text, 0, text.Length, bytes, 0);
+        bytes[written] = 0;
         _texts[label] = new CachedText(label.TextVersion, bytes);
         return bytes;
     }
