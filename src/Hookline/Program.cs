@@ -1,3 +1,6 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Runtime;
 using Hookline.Autoplay;
 using Hookline.Engine;
 using Hookline.Engine.Analytics;
@@ -141,7 +144,15 @@ public static class Program
                 settings.SetInt(KEYS.LEVEL_GUI, chosen);
             }
 
+            // What the first load costs a fresh process, most of it code met for the first time: the
+            // start-up benchmark reads this line from the log.
+            long compiledBefore = JitInfo.GetCompiledMethodCount(currentThread: true);
+            TimeSpan compilingBefore = JitInfo.GetCompilationTime(currentThread: true);
+            long started = Stopwatch.GetTimestamp();
             runtime.LoadSceneNow(sceneName);
+            double loadMs = Stopwatch.GetElapsedTime(started).TotalMilliseconds;
+            log.Write(string.Create(CultureInfo.InvariantCulture,
+                $"first scene '{sceneName}' loaded in {loadMs:F1} ms ({JitInfo.GetCompiledMethodCount(currentThread: true) - compiledBefore} methods compiled on the loading thread in {(JitInfo.GetCompilationTime(currentThread: true) - compilingBefore).TotalMilliseconds:F1} ms)"));
             return runtime;
         }
         catch
