@@ -77,9 +77,9 @@ public sealed class ComponentTypeInfo
     public IReadOnlyList<SceneFieldInfo> SceneFields { get; }
 
     /// <summary>
-    /// How a copy takes the scene fields, in their order: each run of plain values is one compiled
-    /// assignment (one compile per run rather than per field: compiling was most of the first load
-    /// of a scene full of template copies), every other field a step of its own.
+    /// How a copy takes the scene fields, in their order: each run of plain values is copied in place
+    /// at once (an assignment compiled per run was most of the first load of a scene full of
+    /// template copies), every other field a step of its own.
     /// </summary>
     internal CopyStep[] CopySteps => _copySteps ??= BuildCopySteps();
 
@@ -168,22 +168,28 @@ public sealed class ComponentTypeInfo
         return [.. steps];
     }
 
-    private static void AddRun(List<CopyStep> steps, List<SceneFieldInfo> run)
+    private void AddRun(List<CopyStep> steps, List<SceneFieldInfo> run)
     {
         if (run.Count == 0)
         {
             return;
         }
 
-        ParameterExpression from = Expression.Parameter(typeof(object), "from");
-        ParameterExpression to = Expression.Parameter(typeof(object), "to");
-        var assignments = new Expression[run.Count];
-        for (int i = 0; i < run.Count; i++)
+        var fields = new List<FieldInfo>();
+        var properties = new List<PropertyInfo>();
+        foreach (SceneFieldInfo field in run)
         {
-            assignments[i] = run[i].CopyBetween(from, to);
+            if (field.Field is { } plain)
+            {
+                fields.Add(plain);
+            }
+            else
+            {
+                properties.Add(field.Property!);
+            }
         }
 
-        steps.Add(new CopyStep(Expression.Lambda<Action<object, object>>(Expression.Block(typeof(void), assignments), from, to).Compile()));
+        steps.Add(new CopyStep(PlainCopy.For(Type, fields, properties)));
         run.Clear();
     }
 

@@ -41,7 +41,7 @@ public static class ObjectCloner
                     CopyStep step = steps[i];
                     if (step.PlainRun is { } copyRun)
                     {
-                        copyRun(original, clone);
+                        copyRun.Apply(original, clone);
                     }
                     else
                     {
