@@ -1,5 +1,4 @@
 using System.Collections.Concurrent;
-using System.Linq.Expressions;
 using System.Reflection;
 
 namespace Hookline.Engine.Core;
@@ -114,16 +113,10 @@ public sealed class ComponentTypeInfo
             throw new ArgumentException($"{Type.Name} has no operation '{name}' without parameters", nameof(name));
         }
 
-        return _openOperations.GetOrAdd(name, static (key, info) => info.CompileOpen(key), this);
+        return _openOperations.GetOrAdd(name, static (key, info) => info.BindOpen(key), this);
     }
 
-    private Action<Component> CompileOpen(string name)
-    {
-        MethodInfo method = Operations[name];
-        ParameterExpression instance = Expression.Parameter(typeof(Component), "instance");
-        Expression call = Expression.Call(Expression.Convert(instance, method.DeclaringType!), method);
-        return Expression.Lambda<Action<Component>>(call, instance).Compile();
-    }
+    private Action<Component> BindOpen(string name) => OpenCall.For(Operations[name]);
 
     // Built at most a few times over (two threads may race to it; the results are equal).
     private Dictionary<string, MethodInfo> Operations =>
