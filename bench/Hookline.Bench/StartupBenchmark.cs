@@ -126,7 +126,12 @@ public static class StartupBenchmark
             }
 
             times.Add(ms);
-            if (FirstLoadLine(data) is { } line)
+            if (LogLine(data, "start-up: ") is { } order)
+            {
+                Report.Line($"start {i}: {order}");
+            }
+
+            if (LogLine(data, "first scene '") is { } line)
             {
                 Report.Line($"start {i}: {line}");
                 const string Marker = " loaded in ";
@@ -151,8 +156,9 @@ public static class StartupBenchmark
         return (warm[(warm.Count - 1) / 2] + warm[warm.Count / 2]) / 2;
     }
 
-    // The program notes its first load in its log: how long it took and how much code was compiled for it.
-    private static string? FirstLoadLine(string data)
+    // The program notes its first load in its log (how long it took, how much code was compiled for
+    // it) and when its window and its first scene were ready.
+    private static string? LogLine(string data, string start)
     {
         string log = Path.Combine(data, "hookline.log");
         if (!File.Exists(log))
@@ -162,7 +168,7 @@ public static class StartupBenchmark
 
         foreach (string line in File.ReadLines(log))
         {
-            int at = line.IndexOf("first scene '", StringComparison.Ordinal);
+            int at = line.IndexOf(start, StringComparison.Ordinal);
             if (at >= 0)
             {
                 return line[at..];

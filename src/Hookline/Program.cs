@@ -21,6 +21,9 @@ public static class Program
 {
     private const int DefaultHeadlessFrames = 600;
 
+    // Start-up is timed from the first line of Main (the runtime's own start before it is not in it).
+    private static long s_started;
+
     /// <summary>The stored setting that names the analytics endpoint when no option does.</summary>
     public const string AnalyticsUrlSetting = "analytics_url";
 
@@ -30,6 +33,7 @@ public static class Program
     /// <summary>Runs the game; returns 0 on success, 2 for a bad command line or content.</summary>
     public static int Main(string[] args)
     {
+        s_started = Stopwatch.GetTimestamp();
         ProgramOptions options;
         try
         {
@@ -231,6 +235,7 @@ public static class Program
             throw;
         }
 
+        double windowOpenMs = Stopwatch.GetElapsedTime(s_started).TotalMilliseconds;
         Runtime runtime;
         try
         {
@@ -241,6 +246,10 @@ public static class Program
             host.Close();
             throw;
         }
+
+        // Which of the two the first frame waited for, for the start-up benchmark.
+        runtime.Log.Write(string.Create(CultureInfo.InvariantCulture,
+            $"start-up: window open {windowOpenMs:F0} ms, first scene ready {Stopwatch.GetElapsedTime(s_started).TotalMilliseconds:F0} ms after the program's start"));
 
         using (runtime)
         {
