@@ -12,9 +12,10 @@ namespace Hookline.Bench;
 /// with colliders and renderers, 20 capsules, 60 spheres, materials as assets), cold as a player's
 /// first load is, with where its time went and how much code was compiled for it; a second level
 /// file loaded with the code warm; then a reload after the file was edited. Then the program itself, started five
-/// times in a window: the time from starting its process to its first frame, taken as the moment
-/// the screenshot of frame 1 appears on disk (so the figure also holds the PNG's encoding), the
-/// median of the last four starts. The window part needs a display: run it under xvfb-run.
+/// times in a window on the run sandbox and five times on the game's own scene: the time from
+/// starting its process to its first frame, taken as the moment the screenshot of frame 1 appears
+/// on disk (so the figure also holds the PNG's encoding), the median of the last four starts, and
+/// for the game its first load as the program's log gives it. The window part needs a display: run it under xvfb-run.
 /// </summary>
 public static class StartupBenchmark
 {
@@ -28,7 +29,10 @@ public static class StartupBenchmark
         try
         {
             MeasureSceneLoad(folder.FullName);
-            MeasureFirstFrame(folder.FullName);
+            MeasureFirstFrame(folder.FullName, "sandbox/run", "startup", "startup-sandbox-load-ms");
+
+            // The game itself: its scene places every layout from templates, far more than the sandbox.
+            MeasureFirstFrame(folder.FullName, null, "startup-game", "startup-game-scene-load-ms");
         }
         finally
         {
@@ -93,19 +97,21 @@ public static class StartupBenchmark
         Line($"startup-edited-reload-ms: {edited / EditedReloads:F2}");
     }
 
-    private static void MeasureFirstFrame(string folder)
+    private static void MeasureFirstFrame(string folder, string? scene, string name, string loadFigure)
     {
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
         {
-            Report.Line("startup-first-frame-ms: not measured (no display: run under xvfb-run)");
+            Report.Line($"{name}-first-frame-ms: not measured (no display: run under xvfb-run)");
             return;
         }
 
         var times = new List<double>();
+        var loads = new List<double>();
         for (int i = 0; i < Starts; i++)
         {
-            string shot = Path.Combine(folder, $"first-{i}.png");
-            using Process program = StartProgram(folder, shot, out Stopwatch watch);
+            string shot = Path.Combine(folder, $"{name}-{i}.png");
+            string data = Path.Combine(folder, $"{name}-data-{i}");
+            using Process program = StartProgram(scene, shot, data, out Stopwatch watch);
             while (!File.Exists(shot) && !program.HasExited)
             {
                 Thread.Yield();
@@ -120,15 +126,59 @@ public static class StartupBenchmark
             }
 
             times.Add(ms);
+            if (LogLine(data, "start-up: ") is { } order)
+            {
+                Report.Line($"start {i}: {order}");
+            }
+
+            if (LogLine(data, "first scene '") is { } line)
+            {
+                Report.Line($"start {i}: {line}");
+                const string Marker = " loaded in ";
+                int from = line.IndexOf(Marker, StringComparison.Ordinal) + Marker.Length;
+                loads.Add(double.Parse(line.AsSpan(from, line.IndexOf(" ms", from, StringComparison.Ordinal) - from), CultureInfo.InvariantCulture));
+            }
         }
 
-        Line($"first frames, ms: {string.Join(", ", times.ConvertAll(t => t.ToString("F0", CultureInfo.InvariantCulture)))}");
-        List<double> warm = times.GetRange(1, times.Count - 1);
-        warm.Sort();
-        Line($"startup-first-frame-ms: {(warm[(warm.Count - 1) / 2] + warm[warm.Count / 2]) / 2:F0}");
+        Line($"{name} first frames, ms: {string.Join(", ", times.ConvertAll(t => t.ToString("F0", CultureInfo.InvariantCulture)))}");
+        Line($"{name}-first-frame-ms: {MedianOfWarm(times):F0}");
+        if (loads.Count == times.Count)
+        {
+            Line($"{loadFigure}: {MedianOfWarm(loads):F1}");
+        }
     }
 
-    private static Process StartProgram(string folder, string shot, out Stopwatch watch)
+    // The first start of a set pays for the disk cache of the program's files: the median of the rest.
+    private static double MedianOfWarm(List<double> values)
+    {
+        List<double> warm = values.GetRange(1, values.Count - 1);
+        warm.Sort();
+        return (warm[(warm.Count - 1) / 2] + warm[warm.Count / 2]) / 2;
+    }
+
+    // The program notes its first load in its log (how long it took, how much code was compiled for
+    // it) and when its window and its first scene were ready.
+    private static string? LogLine(string data, string start)
+    {
+        string log = Path.Combine(data, "hookline.log");
+        if (!File.Exists(log))
+        {
+            return null;
+        }
+
+        foreach (string line in File.ReadLines(log))
+        {
+            int at = line.IndexOf(start, StringComparison.Ordinal);
+            if (at >= 0)
+            {
+                return line[at..];
+            }
+        }
+
+        return null;
+    }
+
+    private static Process StartProgram(string? scene, string shot, string data, out Stopwatch watch)
     {
         // The program's own launcher sits beside the benchmark, as it sits beside the game's files.
         string launcher = Path.Combine(AppContext.BaseDirectory, OperatingSystem.IsWindows() ? "Hookline.exe" : "Hookline");
@@ -138,7 +188,13 @@ public static class StartupBenchmark
             RedirectStandardError = true,
             UseShellExecute = false,
         };
-        foreach (string arg in (string[])["--scene", "sandbox/run", "--frames", "1", "--screenshot", shot, "--data-dir", Path.Combine(folder, "data")])
+        if (scene is not null)
+        {
+            start.ArgumentList.Add("--scene");
+            start.ArgumentList.Add(scene);
+        }
+
+        foreach (string arg in (string[])["--frames", "1", "--screenshot", shot, "--data-dir", data])
         {
             start.ArgumentList.Add(arg);
         }

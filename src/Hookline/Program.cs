@@ -1,3 +1,6 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Runtime;
 using Hookline.Autoplay;
 using Hookline.Engine;
 using Hookline.Engine.Analytics;
@@ -18,6 +21,9 @@ public static class Program
 {
     private const int DefaultHeadlessFrames = 600;
 
+    // Start-up is timed from the first line of Main (the runtime's own start before it is not in it).
+    private static long s_started;
+
     /// <summary>The stored setting that names the analytics endpoint when no option does.</summary>
     public const string AnalyticsUrlSetting = "analytics_url";
 
@@ -27,6 +33,7 @@ public static class Program
     /// <summary>Runs the game; returns 0 on success, 2 for a bad command line or content.</summary>
     public static int Main(string[] args)
     {
+        s_started = Stopwatch.GetTimestamp();
         ProgramOptions options;
         try
         {
@@ -141,7 +148,15 @@ public static class Program
                 settings.SetInt(KEYS.LEVEL_GUI, chosen);
             }
 
+            // What the first load costs a fresh process, most of it code met for the first time: the
+            // start-up benchmark reads this line from the log.
+            long compiledBefore = JitInfo.GetCompiledMethodCount(currentThread: true);
+            TimeSpan compilingBefore = JitInfo.GetCompilationTime(currentThread: true);
+            long started = Stopwatch.GetTimestamp();
             runtime.LoadSceneNow(sceneName);
+            double loadMs = Stopwatch.GetElapsedTime(started).TotalMilliseconds;
+            log.Write(string.Create(CultureInfo.InvariantCulture,
+                $"first scene '{sceneName}' loaded in {loadMs:F1} ms ({JitInfo.GetCompiledMethodCount(currentThread: true) - compiledBefore} methods compiled on the loading thread in {(JitInfo.GetCompilationTime(currentThread: true) - compilingBefore).TotalMilliseconds:F1} ms)"));
             return runtime;
         }
         catch
@@ -220,6 +235,7 @@ public static class Program
             throw;
         }
 
+        double windowOpenMs = Stopwatch.GetElapsedTime(s_started).TotalMilliseconds;
         Runtime runtime;
         try
         {
@@ -230,6 +246,10 @@ public static class Program
             host.Close();
             throw;
         }
+
+        // Which of the two the first frame waited for, for the start-up benchmark.
+        runtime.Log.Write(string.Create(CultureInfo.InvariantCulture,
+            $"start-up: window open {windowOpenMs:F0} ms, first scene ready {Stopwatch.GetElapsedTime(s_started).TotalMilliseconds:F0} ms after the program's start"));
 
         using (runtime)
         {

@@ -1,4 +1,3 @@
-using System.Linq.Expressions;
 using System.Reflection;
 using Hookline.Engine.Core;
 
@@ -26,9 +25,8 @@ public sealed class ClipEvent
         MethodInfo method = FindOperation(componentType, operation)
             ?? throw new ArgumentException($"{componentType.Name} has no operation '{operation}' (a public method without parameters)", nameof(operation));
 
-        // Compiled once while loading, so that firing an event in play is a plain call.
-        ParameterExpression target = Expression.Parameter(typeof(Component), "target");
-        _call = Expression.Lambda<Action<Component>>(Expression.Call(Expression.Convert(target, componentType), method), target).Compile();
+        // Bound once while loading, so that firing an event in play is a plain call.
+        _call = OpenCall.For(method);
         Time = time;
         ComponentType = componentType;
         ComponentName = componentType.Name;

@@ -42,6 +42,7 @@ public sealed class ContentLibrary
         Types = types;
         _displayRoot = Path.GetFileName(Root);
         types.PrepareIndexInBackground();
+        YamlFile.WarmUpLibraryParserInBackground();
     }
 
     /// <summary>The content folder's full path.</summary>

@@ -145,6 +145,29 @@ internal sealed class YamlFile
         return PlainYamlReader.TryRead(text) is { } root ? new YamlFile(name, root) : ParseWithLibrary(text, name);
     }
 
+    /// <summary>
+    /// Reads a small document with the library's parser on a worker, once a process. Animation files
+    /// always go through that parser, and its first document in a fresh process costs far more than
+    /// any later one (its tables, its code met for the first time): paid here, beside the first
+    /// load's reading and parsing, rather than in the middle of it.
+    /// </summary>
+    internal static void WarmUpLibraryParserInBackground()
+    {
+        if (Interlocked.Exchange(ref s_libraryWarmedUp, 1) == 0)
+        {
+            Task.Run(WarmUpLibraryParser);
+        }
+    }
+
+    private static int s_libraryWarmedUp;
+
+    private static void WarmUpLibraryParser()
+    {
+        const string Sample = "# warm-up\nlength: 0.3\nwrap: once\nclips:\n  0: a/b\ntracks:\n  \".\":\n    scale: { 0.0: 0.6, 0.3: 1 }\n    events:\n      - [0.1, 'A', Run]\n";
+        var stream = new YamlStream();
+        stream.Load(GuardedParserOf(Sample, "warm-up"));
+    }
+
     // Apart, so that a load whose files are all plain never loads the library's parser and tree types.
     [MethodImpl(MethodImplOptions.NoInlining)]
     private static YamlFile ParseWithLibrary(string text, string name)

@@ -1,5 +1,4 @@
 using System.Collections.Concurrent;
-using System.Linq.Expressions;
 using System.Reflection;
 
 namespace Hookline.Engine.Core;
@@ -77,9 +76,9 @@ public sealed class ComponentTypeInfo
     public IReadOnlyList<SceneFieldInfo> SceneFields { get; }
 
     /// <summary>
-    /// How a copy takes the scene fields, in their order: each run of plain values is one compiled
-    /// assignment (one compile per run rather than per field: compiling was most of the first load
-    /// of a scene full of template copies), every other field a step of its own.
+    /// How a copy takes the scene fields, in their order: each run of plain values is copied in place
+    /// at once (an assignment compiled per run was most of the first load of a scene full of
+    /// template copies), every other field a step of its own.
     /// </summary>
     internal CopyStep[] CopySteps => _copySteps ??= BuildCopySteps();
 
@@ -114,16 +113,10 @@ public sealed class ComponentTypeInfo
             throw new ArgumentException($"{Type.Name} has no operation '{name}' without parameters", nameof(name));
         }
 
-        return _openOperations.GetOrAdd(name, static (key, info) => info.CompileOpen(key), this);
+        return _openOperations.GetOrAdd(name, static (key, info) => info.BindOpen(key), this);
     }
 
-    private Action<Component> CompileOpen(string name)
-    {
-        MethodInfo method = Operations[name];
-        ParameterExpression instance = Expression.Parameter(typeof(Component), "instance");
-        Expression call = Expression.Call(Expression.Convert(instance, method.DeclaringType!), method);
-        return Expression.Lambda<Action<Component>>(call, instance).Compile();
-    }
+    private Action<Component> BindOpen(string name) => OpenCall.For(Operations[name]);
 
     // Built at most a few times over (two threads may race to it; the results are equal).
     private Dictionary<string, MethodInfo> Operations =>
@@ -168,22 +161,28 @@ public sealed class ComponentTypeInfo
         return [.. steps];
     }
 
-    private static void AddRun(List<CopyStep> steps, List<SceneFieldInfo> run)
+    private void AddRun(List<CopyStep> steps, List<SceneFieldInfo> run)
     {
         if (run.Count == 0)
         {
             return;
         }
 
-        ParameterExpression from = Expression.Parameter(typeof(object), "from");
-        ParameterExpression to = Expression.Parameter(typeof(object), "to");
-        var assignments = new Expression[run.Count];
-        for (int i = 0; i < run.Count; i++)
+        var fields = new List<FieldInfo>();
+        var properties = new List<PropertyInfo>();
+        foreach (SceneFieldInfo field in run)
         {
-            assignments[i] = run[i].CopyBetween(from, to);
+            if (field.Field is { } plain)
+            {
+                fields.Add(plain);
+            }
+            else
+            {
+                properties.Add(field.Property!);
+            }
         }
 
-        steps.Add(new CopyStep(Expression.Lambda<Action<object, object>>(Expression.Block(typeof(void), assignments), from, to).Compile()));
+        steps.Add(new CopyStep(PlainCopy.For(Type, fields, properties)));
         run.Clear();
     }
 

@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Collections.Concurrent;
 
 namespace Hookline.Engine.Core;
 
@@ -11,6 +12,13 @@ namespace Hookline.Engine.Core;
 /// </summary>
 public static class ObjectCloner
 {
+    // Asked of every value a copy meets (assets, boxed items of lists): reading the attribute each
+    // time was a good part of copying a scene's templates.
+    private static readonly ConcurrentDictionary<Type, bool> SceneDataTypes = new();
+
+    // Element types whose values a copy takes as they are, so a list or array of them is copied whole.
+    private static readonly ConcurrentDictionary<Type, bool> KeptElementTypes = new();
+
     [ThreadStatic]
     private static Dictionary<SceneObject, SceneObject>? t_objects;
 
@@ -41,7 +49,7 @@ public static class ObjectCloner
                     CopyStep step = steps[i];
                     if (step.PlainRun is { } copyRun)
                     {
-                        copyRun(original, clone);
+                        copyRun.Apply(original, clone);
                     }
                     else
                     {
@@ -106,6 +114,8 @@ public static class ObjectCloner
                 return objects.TryGetValue(transform.Object, out SceneObject? owner) ? owner.Transform : transform;
             case string:
                 return value;
+            case Array array when array.Rank == 1 && IsKeptAsItIs(array.GetType().GetElementType()!):
+                return array.Clone();
             case Array array:
                 {
                     Type elementType = array.GetType().GetElementType()!;
@@ -120,6 +130,12 @@ public static class ObjectCloner
 
             case IList list when value.GetType().IsGenericType && value.GetType().GetGenericTypeDefinition() == typeof(List<>):
                 {
+                    if (IsKeptAsItIs(value.GetType().GetGenericArguments()[0]))
+                    {
+                        // The list's own copy constructor takes the items without boxing each.
+                        return Activator.CreateInstance(value.GetType(), value);
+                    }
+
                     var copy = (IList)Activator.CreateInstance(value.GetType(), list.Count)!;
                     foreach (object? item in list)
                     {
@@ -141,7 +157,7 @@ public static class ObjectCloner
                     return value;
                 }
 
-            case not null when value.GetType().IsDefined(typeof(SceneDataAttribute), false):
+            case not null when IsSceneData(value.GetType()):
                 {
                     // Inline data held by reference: the copy gets its own instance, never the template's.
                     object copy = Activator.CreateInstance(value.GetType())!;
@@ -157,4 +173,12 @@ public static class ObjectCloner
                 return value;
         }
     }
+
+    private static bool IsSceneData(Type type) =>
+        SceneDataTypes.GetOrAdd(type, static t => t.IsDefined(typeof(SceneDataAttribute), false));
+
+    // What Remap gives back unchanged for every item: a text, or a value that is not inline data.
+    private static bool IsKeptAsItIs(Type element) =>
+        KeptElementTypes.GetOrAdd(element, static t => t == typeof(string)
+            || (t.IsValueType && (t.IsPrimitive || t.IsEnum || (ComponentTypeInfo.For(t).SceneFields.Count == 0 && !IsSceneData(t)))));
 }

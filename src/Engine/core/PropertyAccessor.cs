@@ -32,6 +32,9 @@ internal abstract class PropertyAccessor
 
     public abstract void Set(object target, object? value);
 
+    /// <summary>Sets the property of <paramref name="to"/> to that of <paramref name="from"/>, without boxing; a fault comes out as it is.</summary>
+    public abstract void Copy(object from, object to);
+
     protected abstract void Bind(PropertyInfo property);
 
     // Never called. It names the accessors of the value types most scene properties have, so that
@@ -90,6 +93,8 @@ internal abstract class PropertyAccessor
                 throw new TargetInvocationException(e);
             }
         }
+
+        public override void Copy(object from, object to) => _set((TOwner)to, _get((TOwner)from));
 
         protected override void Bind(PropertyInfo property)
         {

@@ -1,4 +1,3 @@
-using System.Linq.Expressions;
 using System.Reflection;
 
 namespace Hookline.Engine.Core;
@@ -74,7 +73,7 @@ public sealed class SceneFieldInfo
 
     /// <summary>
     /// True for a value that belongs to no object and so needs no re-pointing in a copy (a number, a
-    /// flag, a text, a vector, a colour): a copy takes it with a compiled assignment rather than
+    /// flag, a text, a vector, a colour): a copy takes it as it lies in the component (see <see cref="PlainCopy"/>) rather than
     /// through <see cref="GetValue"/> and <see cref="SetValue"/>, which would box it.
     /// </summary>
     internal bool IsPlainValue
@@ -91,16 +90,11 @@ public sealed class SceneFieldInfo
         }
     }
 
-    /// <summary>The assignment of this field of <paramref name="to"/> from that of <paramref name="from"/> (both typed object).</summary>
-    internal Expression CopyBetween(Expression from, Expression to)
-    {
-        Type owner = (_field?.DeclaringType ?? _property!.DeclaringType)!;
-        Expression source = Expression.Convert(from, owner);
-        Expression target = Expression.Convert(to, owner);
-        Expression read = _field is not null ? Expression.Field(source, _field) : Expression.Property(source, _property!);
-        Expression write = _field is not null ? Expression.Field(target, _field) : Expression.Property(target, _property!);
-        return Expression.Assign(write, read);
-    }
+    /// <summary>The field behind this scene field, or null for a property.</summary>
+    internal FieldInfo? Field => _field;
+
+    /// <summary>The property behind this scene field, or null for a field.</summary>
+    internal PropertyInfo? Property => _property;
 
     private static bool IsPlain(Type type) =>
         type.IsPrimitive || type.IsEnum || type == typeof(string)

@@ -84,6 +84,40 @@ public sealed class SpawnPoolTests
     }
 
     [Fact]
+    public void A_reused_copy_gets_back_its_arrays_an_emptied_collection_and_values_holding_references()
+    {
+        Template template = Template.Build("keeper", root =>
+        {
+            Keeper keeper = root.AddComponent<Keeper>();
+            keeper.Steps = [1, 2, 3];
+            keeper.Blank = [];
+        });
+        using var world = TestWorld.Start(_ => { });
+        SceneObject first = world.Scene.Spawn(template, Vec3.Zero, Quaternion.Identity);
+        Keeper keeper = first.GetComponent<Keeper>()!;
+        int[] steps = keeper.Steps;
+        Dictionary<int, int> seen = keeper.Seen;
+        keeper.Steps[0] = 9;
+        keeper.Blank = [5];
+        keeper.Seen.Add(5, 5);
+        keeper.Note = new Note { Text = "life one", Count = 3 };
+        keeper.Count = 12;
+        world.Scene.DestroyNow(first);
+        world.Frames(1);
+
+        SceneObject second = world.Scene.Spawn(template, Vec3.Zero, Quaternion.Identity);
+
+        Assert.True(first == second, world.Runtime.Pools.For(template).Refusal);
+        Assert.Same(steps, keeper.Steps);
+        Assert.Equal([1, 2, 3], keeper.Steps);
+        Assert.Empty(keeper.Blank);
+        Assert.Same(seen, keeper.Seen);
+        Assert.Empty(keeper.Seen);
+        Assert.Equal((null, 0, 0), (keeper.Note.Text, keeper.Note.Count, keeper.Count));
+        world.Scene.DestroyNow(second);
+    }
+
+    [Fact]
     public void A_template_whose_component_keeps_an_object_of_its_own_is_copied_afresh_every_time()
     {
         Template template = Template.Build("dice", root => root.AddComponent<Dice>());
@@ -211,6 +245,27 @@ public sealed class SpawnPoolTests
         protected override void OnFirstFrame() => FirstFrames++;
 
         protected override void OnFrame() => Frames++;
+    }
+
+    private struct Note
+    {
+        public string? Text;
+        public int Count;
+    }
+
+    private sealed class Keeper : Component
+    {
+        [SceneField]
+        public int[] Steps { get; set; } = [];
+
+        [SceneField]
+        public int[] Blank { get; set; } = [];
+
+        public Dictionary<int, int> Seen { get; } = [];
+
+        public Note Note { get; set; }
+
+        public int Count { get; set; }
     }
 
     private sealed class Dice : Component

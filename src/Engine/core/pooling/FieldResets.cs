@@ -1,115 +1,90 @@
-using System.Collections.Concurrent;
-using System.Linq.Expressions;
 using System.Reflection;
 
 namespace Hookline.Engine.Core.Pooling;
 
-/// <summary>The kinds of <see cref="FieldReset"/>, each compiled for one field of one component type.</summary>
+/// <summary>
+/// The kinds of <see cref="FieldReset"/>, each made for one field (or one set of plain fields) of one
+/// component type. They reach the fields by offset, so making them compiles nothing: a compiled
+/// assignment per field was most of what planning the pools of a big scene cost at its first load.
+/// </summary>
 internal static class FieldResets
 {
-    // One compiled assignment per field, whichever templates and components share it: compiling is
-    // most of what planning a pool costs at a scene's load.
-    private static readonly ConcurrentDictionary<FieldInfo, AssignReset> Assigns = new();
-
-    /// <summary>The copy takes the image's value: a number, a text, a shared asset, an outside reference, null.</summary>
-    public static FieldReset Assign(FieldInfo field) => Assigns.GetOrAdd(field, static f => new AssignReset(CompileAssign(f)));
+    /// <summary>The copy takes the image's values: numbers, texts, shared assets, outside references, nulls.</summary>
+    public static FieldReset Assign(Type type, IReadOnlyList<FieldInfo> fields) => new AssignReset(PlainCopy.For(type, fields, []));
 
     /// <summary>The copy points at its own object, transform or component where the image points into the image.</summary>
-    public static FieldReset Reference(FieldInfo field, TreeAddress address) => new ReferenceReset(CompileSetter(field), address);
+    public static FieldReset Reference(Component image, FieldInfo field, TreeAddress address) =>
+        new ReferenceReset(FieldLayout.OffsetOf(image, field), field.FieldType, address);
 
     /// <summary>The copy keeps its own list and takes the image's items.</summary>
-    public static FieldReset List(FieldInfo field, Type item) =>
-        (FieldReset)Activator.CreateInstance(typeof(ListReset<>).MakeGenericType(item), field)!;
+    public static FieldReset List(Component image, FieldInfo field, Type item) =>
+        (FieldReset)Activator.CreateInstance(typeof(ListReset<>).MakeGenericType(item), FieldLayout.OffsetOf(image, field), field.IsInitOnly)!;
 
     /// <summary>The copy keeps its own array where it has the image's length and takes the image's items.</summary>
-    public static FieldReset Array(FieldInfo field, Type item) =>
-        (FieldReset)Activator.CreateInstance(typeof(ArrayReset<>).MakeGenericType(item), field)!;
+    public static FieldReset Array(Component image, FieldInfo field) => new ArrayReset(FieldLayout.OffsetOf(image, field), field.IsInitOnly);
 
     /// <summary>The copy keeps its own collection and empties it, as the image's is.</summary>
-    public static FieldReset Clear(FieldInfo field)
+    public static FieldReset Clear(Component image, FieldInfo field)
     {
         MethodInfo clear = field.FieldType.GetMethod("Clear", Type.EmptyTypes)
             ?? throw new ArgumentException($"{field.FieldType.Name} has no Clear()", nameof(field));
-        ParameterExpression target = Expression.Parameter(typeof(Component), "target");
-        Expression call = Expression.Call(Expression.Field(Expression.Convert(target, field.DeclaringType!), field), clear);
-        return new ClearReset(Expression.Lambda<Action<Component>>(call, target).Compile());
-    }
-
-    private static Action<Component, Component> CompileAssign(FieldInfo field)
-    {
-        ParameterExpression image = Expression.Parameter(typeof(Component), "image");
-        ParameterExpression target = Expression.Parameter(typeof(Component), "target");
-        Type owner = field.DeclaringType!;
-        Expression assign = Expression.Assign(
-            Expression.Field(Expression.Convert(target, owner), field),
-            Expression.Field(Expression.Convert(image, owner), field));
-        return Expression.Lambda<Action<Component, Component>>(assign, image, target).Compile();
-    }
-
-    private static Action<Component, object?> CompileSetter(FieldInfo field)
-    {
-        ParameterExpression target = Expression.Parameter(typeof(Component), "target");
-        ParameterExpression value = Expression.Parameter(typeof(object), "value");
-        Expression assign = Expression.Assign(
-            Expression.Field(Expression.Convert(target, field.DeclaringType!), field),
-            Expression.Convert(value, field.FieldType));
-        return Expression.Lambda<Action<Component, object?>>(assign, target, value).Compile();
-    }
-
-    private static Func<Component, TValue?> CompileGetter<TValue>(FieldInfo field)
-    {
-        ParameterExpression owner = Expression.Parameter(typeof(Component), "owner");
-        Expression read = Expression.Field(Expression.Convert(owner, field.DeclaringType!), field);
-        return Expression.Lambda<Func<Component, TValue?>>(Expression.Convert(read, typeof(TValue)), owner).Compile();
-    }
-
-    private static Action<Component, TValue>? CompileWriter<TValue>(FieldInfo field)
-    {
-        if (field.IsInitOnly)
+        if (field.FieldType.IsValueType || clear.IsStatic)
         {
-            return null;
+            throw new ArgumentException($"{field.FieldType.Name} is not a collection class", nameof(field));
         }
 
-        ParameterExpression owner = Expression.Parameter(typeof(Component), "owner");
-        ParameterExpression value = Expression.Parameter(typeof(TValue), "value");
-        Expression write = Expression.Assign(Expression.Field(Expression.Convert(owner, field.DeclaringType!), field), Expression.Convert(value, field.FieldType));
-        return Expression.Lambda<Action<Component, TValue>>(write, owner, value).Compile();
+        // Over a class the generic code is shared by every collection type: nothing new to compile.
+        return (FieldReset)Activator.CreateInstance(
+            typeof(ClearReset<>).MakeGenericType(clear.DeclaringType!), FieldLayout.OffsetOf(image, field), clear)!;
     }
 
-    private sealed class AssignReset(Action<Component, Component> assign) : FieldReset
+    private sealed class AssignReset(PlainCopy fields) : FieldReset
     {
-        public override void Apply(Component image, Component target, CopyNodes copy) => assign(image, target);
+        public override void Apply(Component image, Component target, CopyNodes copy) => fields.Apply(image, target);
     }
 
-    private sealed class ReferenceReset(Action<Component, object?> set, TreeAddress address) : FieldReset
+    private sealed class ReferenceReset(int offset, Type fieldType, TreeAddress address) : FieldReset
     {
-        public override void Apply(Component image, Component target, CopyNodes copy) => set(target, copy.At(address));
-    }
-
-    private sealed class ClearReset(Action<Component> clear) : FieldReset
-    {
-        public override void Apply(Component image, Component target, CopyNodes copy) => clear(target);
-    }
-
-    private sealed class ListReset<T> : FieldReset
-    {
-        private readonly Func<Component, List<T>?> _read;
-        private readonly Action<Component, List<T>>? _write;
-
-        public ListReset(FieldInfo field)
+        public override void Apply(Component image, Component target, CopyNodes copy)
         {
-            _read = CompileGetter<List<T>>(field);
-            _write = CompileWriter<List<T>>(field);
+            object? value = copy.At(address);
+            if (value is not null && !fieldType.IsInstanceOfType(value))
+            {
+                throw new InvalidOperationException($"a {value.GetType().Name} cannot be put in a field of type {fieldType.Name}");
+            }
+
+            FieldLayout.ReferenceAt(target, offset) = value;
         }
+    }
+
+    private sealed class ClearReset<TCollection>(int offset, MethodInfo clear) : FieldReset
+        where TCollection : class
+    {
+        private readonly Action<TCollection> _clear = clear.CreateDelegate<Action<TCollection>>();
 
         public override void Apply(Component image, Component target, CopyNodes copy)
         {
-            List<T> from = _read(image)!;
-            List<T>? to = _read(target);
+            if (FieldLayout.ReferenceAt(target, offset) is TCollection collection)
+            {
+                _clear(collection);
+            }
+        }
+    }
+
+    private sealed class ListReset<T>(int offset, bool readOnly) : FieldReset
+    {
+        public override void Apply(Component image, Component target, CopyNodes copy)
+        {
+            var from = (List<T>)FieldLayout.ReferenceAt(image, offset)!;
+            var to = (List<T>?)FieldLayout.ReferenceAt(target, offset);
             if (to is null || ReferenceEquals(to, from))
             {
                 // Only a copy whose own list was replaced by the template's (or dropped) gets a new one.
-                _write?.Invoke(target, new List<T>(from));
+                if (!readOnly)
+                {
+                    FieldLayout.ReferenceAt(target, offset) = new List<T>(from);
+                }
+
                 return;
             }
 
@@ -121,25 +96,16 @@ internal static class FieldResets
         }
     }
 
-    private sealed class ArrayReset<T> : FieldReset
+    private sealed class ArrayReset(int offset, bool readOnly) : FieldReset
     {
-        private readonly Func<Component, T[]?> _read;
-        private readonly Action<Component, T[]>? _write;
-
-        public ArrayReset(FieldInfo field)
-        {
-            _read = CompileGetter<T[]>(field);
-            _write = CompileWriter<T[]>(field);
-        }
-
         public override void Apply(Component image, Component target, CopyNodes copy)
         {
-            T[] from = _read(image)!;
-            T[]? to = _read(target);
+            var from = (System.Array)FieldLayout.ReferenceAt(image, offset)!;
+            var to = (System.Array?)FieldLayout.ReferenceAt(target, offset);
             if (from.Length == 0)
             {
                 // An empty array holds nothing to change: every copy may share it.
-                _write?.Invoke(target, from);
+                Write(target, from);
             }
             else if (to is not null && to.Length == from.Length && !ReferenceEquals(to, from))
             {
@@ -147,7 +113,15 @@ internal static class FieldResets
             }
             else
             {
-                _write?.Invoke(target, (T[])from.Clone());
+                Write(target, (System.Array)from.Clone());
+            }
+        }
+
+        private void Write(Component target, System.Array value)
+        {
+            if (!readOnly)
+            {
+                FieldLayout.ReferenceAt(target, offset) = value;
             }
         }
     }

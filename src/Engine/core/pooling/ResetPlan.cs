@@ -44,17 +44,24 @@ internal sealed class ResetPlan
             }
 
             var list = new List<FieldReset>();
+            var assigned = new List<FieldInfo>();
             for (Type? t = type; t is not null && t != typeof(Component); t = t.BaseType)
             {
                 foreach (FieldInfo field in t.GetFields(InstanceFields))
                 {
-                    refusal = Plan(field, component, fresh, image, list);
+                    refusal = Plan(field, component, fresh, image, list, assigned);
                     if (refusal is not null)
                     {
                         refusal = $"{t.Name}.{field.Name} {refusal}";
                         return null;
                     }
                 }
+            }
+
+            // Every field that only takes the image's value is one reset, all copied at once.
+            if (assigned.Count > 0)
+            {
+                list.Insert(0, FieldResets.Assign(type, assigned));
             }
 
             resets[c] = [.. list];
@@ -128,7 +135,7 @@ internal sealed class ResetPlan
     }
 
     // Null when the field can be reset (and the reset is added when it needs one), else why not.
-    private static string? Plan(FieldInfo field, Component image, Component fresh, CopyNodes tree, List<FieldReset> resets)
+    private static string? Plan(FieldInfo field, Component image, Component fresh, CopyNodes tree, List<FieldReset> resets, List<FieldInfo> assigned)
     {
         if (field.IsDefined(typeof(KeptWhenReusedAttribute), false))
         {
@@ -151,7 +158,7 @@ internal sealed class ResetPlan
                 return "holds references inside a value";
             }
 
-            resets.Add(FieldResets.Assign(field));
+            assigned.Add(field);
             return null;
         }
 
@@ -163,7 +170,7 @@ internal sealed class ResetPlan
 
         if (value is null || tree.AddressOf(value) is not null)
         {
-            return PlanReference(field, value is null ? null : tree.AddressOf(value), resets);
+            return PlanReference(image, field, value is null ? null : tree.AddressOf(value), resets, assigned);
         }
 
         if (value.GetType().IsDefined(typeof(SceneDataAttribute), false))
@@ -173,38 +180,51 @@ internal sealed class ResetPlan
 
         if (value is IList items && type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>))
         {
-            return PlanItems(items, tree) ?? Add(resets, FieldResets.List(field, type.GetGenericArguments()[0]));
+            return PlanItems(items, tree) ?? Add(resets, FieldResets.List(image, field, type.GetGenericArguments()[0]));
         }
 
         if (value is Array array)
         {
-            return PlanItems(array, tree) ?? Add(resets, FieldResets.Array(field, type.GetElementType()!));
+            return PlanItems(array, tree) ?? Add(resets, FieldResets.Array(image, field));
         }
 
         if (value is ICollection collection && !ReferenceEquals(value, initial))
         {
             return collection.Count == 0 && type.GetMethod("Clear", Type.EmptyTypes) is not null
-                ? Add(resets, FieldResets.Clear(field))
+                ? Add(resets, FieldResets.Clear(image, field))
                 : "holds a collection with items of its own";
         }
 
         // Shared with every copy: a static instance the constructor took, or an asset the template set.
         if (ReferenceEquals(value, initial) || initial is null)
         {
-            return field.IsInitOnly ? null : Add(resets, FieldResets.Assign(field));
+            if (!field.IsInitOnly)
+            {
+                assigned.Add(field);
+            }
+
+            return null;
         }
 
         return $"holds a {value.GetType().Name} of its own";
     }
 
-    private static string? PlanReference(FieldInfo field, TreeAddress? address, List<FieldReset> resets)
+    private static string? PlanReference(Component image, FieldInfo field, TreeAddress? address, List<FieldReset> resets, List<FieldInfo> assigned)
     {
         if (field.IsInitOnly)
         {
             return address is null ? null : "is a readonly reference into the copy";
         }
 
-        resets.Add(address is { } at ? FieldResets.Reference(field, at) : FieldResets.Assign(field));
+        if (address is { } at)
+        {
+            resets.Add(FieldResets.Reference(image, field, at));
+        }
+        else
+        {
+            assigned.Add(field);
+        }
+
         return null;
     }
 
