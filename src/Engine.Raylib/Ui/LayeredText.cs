@@ -271,7 +271,6 @@ internal sealed unsafe class LayeredText : IDisposable
     private sealed class Layers
     {
         private readonly Vec2[] _positions = new Vec2[MaxLayers];
-        private readonly float[] _matrix = new float[16];
         private readonly Color[] _colours = new Color[MaxLayers];
         private byte[]? _utf8;
         private int _textVersion;
@@ -363,20 +362,7 @@ internal sealed unsafe class LayeredText : IDisposable
         {
             if (pushTransform)
             {
-                // rlgl takes a column-major 4×4 matrix; a 2D affine map fills its x, y and translation columns.
-                _matrix[0] = _toScreen.M11;
-                _matrix[1] = _toScreen.M12;
-                _matrix[4] = _toScreen.M21;
-                _matrix[5] = _toScreen.M22;
-                _matrix[10] = 1f;
-                _matrix[12] = _toScreen.M31;
-                _matrix[13] = _toScreen.M32;
-                _matrix[15] = 1f;
-                Rlgl.PushMatrix();
-                fixed (float* m = _matrix)
-                {
-                    Rlgl.MultMatrixf(m);
-                }
+                ElementTransform.Push(_toScreen);
             }
 
             fixed (byte* text = _utf8)

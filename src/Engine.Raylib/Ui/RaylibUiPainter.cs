@@ -18,7 +18,6 @@ internal sealed unsafe class RaylibUiPainter : IUiPainter, IDisposable
     private const int MinTextBuffer = 32;
 
     private readonly Dictionary<UiLabel, CachedText> _texts = new(ReferenceEqualityComparer.Instance);
-    private readonly float[] _matrix = new float[16];
     private readonly FontTextMeasurer _font;
     private readonly FontLadder? _ladder;
     private readonly LayeredText _layered = new();
@@ -85,21 +84,7 @@ internal sealed unsafe class RaylibUiPainter : IUiPainter, IDisposable
         // Screen pixels per element unit (the square root of the area scale), for choosing a text size.
         _pixelsPerUnit = MathF.Sqrt(MathF.Abs((m.M11 * m.M22) - (m.M12 * m.M21)));
 
-        // rlgl takes a column-major 4×4 matrix; a 2D affine map fills its x, y and translation columns.
-        _matrix[0] = m.M11;
-        _matrix[1] = m.M12;
-        _matrix[4] = m.M21;
-        _matrix[5] = m.M22;
-        _matrix[10] = 1f;
-        _matrix[12] = m.M31;
-        _matrix[13] = m.M32;
-        _matrix[15] = 1f;
-        Rlgl.PushMatrix();
-        fixed (float* p = _matrix)
-        {
-            Rlgl.MultMatrixf(p);
-        }
-
+        ElementTransform.Push(m);
         _pushed = true;
     }
 
