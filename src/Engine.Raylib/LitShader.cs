@@ -46,7 +46,8 @@ internal sealed class LitShader
         }
         """;
 
-    private const string VertexSource = """
+    // What the two vertex shaders of single solids take in and hand on.
+    private const string SolidVertexInputs = """
         #version 330
         in vec3 vertexPosition;
         in vec3 vertexNormal;
@@ -58,7 +59,9 @@ internal sealed class LitShader
         out vec3 fragPosition;
         out vec3 fragNormal;
         out vec4 fragColor;
-        """ + VertexLight + """
+        """;
+
+    private const string VertexSource = SolidVertexInputs + VertexLight + """
         void main()
         {
             fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
@@ -74,18 +77,7 @@ internal sealed class LitShader
     // out per vertex; the rim stays per pixel (per vertex it would wash a long ground face out
     // toward its far corners). A flat face's normal is the same at its three corners, so it needs
     // no normalising either. Solids that are not merged keep everything per pixel.
-    private const string FlatFacesVertexSource = """
-        #version 330
-        in vec3 vertexPosition;
-        in vec3 vertexNormal;
-        in vec4 vertexColor;
-        uniform mat4 mvp;
-        uniform mat4 matModel;
-        uniform mat4 matNormal;
-        uniform float unlit;
-        out vec3 fragPosition;
-        out vec3 fragNormal;
-        out vec4 fragColor;
+    private const string FlatFacesVertexSource = SolidVertexInputs + """
         out vec3 fragShine;
         """ + VertexLight + """
         void main()

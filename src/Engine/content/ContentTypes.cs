@@ -144,11 +144,7 @@ public sealed class ContentTypes
         List<Type>? types;
         lock (_indexGate)
         {
-            if (_indexStale)
-            {
-                RebuildIndex();
-            }
-
+            IndexIfStale();
             _componentsByName.TryGetValue(name, out types);
         }
 
@@ -299,10 +295,7 @@ public sealed class ContentTypes
     {
         lock (_indexGate)
         {
-            if (_indexStale)
-            {
-                RebuildIndex();
-            }
+            IndexIfStale();
         }
 
         // The members every component type has, looked at once here: the first look at a type's
@@ -311,8 +304,13 @@ public sealed class ContentTypes
     }
 
     // Under the index's lock.
-    private void RebuildIndex()
+    private void IndexIfStale()
     {
+        if (!_indexStale)
+        {
+            return;
+        }
+
         _componentsByName.Clear();
         var seen = new HashSet<Type>();
         foreach (Assembly assembly in _assemblies)
